@@ -1,0 +1,48 @@
+namespace Haymaker.Engine;
+
+/// <summary>RGBA colour with channels in 0..1.</summary>
+public struct Color : IEquatable<Color>
+{
+    public float R, G, B, A;
+
+    public Color(float r, float g, float b, float a = 1f) { R = r; G = g; B = b; A = a; }
+
+    public static Color White => new(1, 1, 1, 1);
+    public static Color Black => new(0, 0, 0, 1);
+    public static Color Clear => new(0, 0, 0, 0);
+    public static Color Red => new(1, 0, 0, 1);
+    public static Color Green => new(0, 1, 0, 1);
+    public static Color Blue => new(0, 0, 1, 1);
+    public static Color Yellow => new(1, 0.92f, 0.016f, 1);
+    public static Color Gray => new(0.5f, 0.5f, 0.5f, 1);
+
+    /// <summary>From bytes, e.g. Color.FromBytes(255, 128, 0).</summary>
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>
+    public static bool TryParseHex(string s, out Color c)
+    {
+        c = White;
+        if (string.IsNullOrEmpty(s)) return false;
+        var t = s[0] == '#' ? s.AsSpan(1) : s.AsSpan();
+        if (t.Length != 6 && t.Length != 8) return false;
+        if (!uint.TryParse(t, System.Globalization.NumberStyles.HexNumber, null, out uint v)) return false;
+        if (t.Length == 6) v = (v << 8) | 0xFF;
+        c = FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+        return true;
+    }
+
+    public Color WithAlpha(float a) => new(R, G, B, a);
+
+    public static Color Lerp(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    public bool Equals(Color o) => R == o.R && G == o.G && B == o.B && A == o.A;
+    public override bool Equals(object? obj) => obj is Color c && Equals(c);
+    public override int GetHashCode() => HashCode.Combine(R, G, B, A);
+    public static bool operator ==(Color a, Color b) => a.Equals(b);
+    public static bool operator !=(Color a, Color b) => !a.Equals(b);
+    public override string ToString() => $"({R:0.###}, {G:0.###}, {B:0.###}, {A:0.###})";
+}
