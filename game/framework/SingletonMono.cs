@@ -23,7 +23,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
 
     /// <summary>
     /// The instance, found or made. Null only once the application started quitting and no
-    /// instance exists (nothing is made from then on).
+    /// instance exists (nothing is made from then on), or when no scene is active.
     /// </summary>
     public static T Instance
     {
@@ -58,6 +58,7 @@ public abstract class SingletonMono<T> : Component where T : SingletonMono<T>, n
     static T? Live(T? c, Scene? scene) =>
         c != null && !c.IsDestroyed && c.Node.Scene == scene ? c : null;
 
+    /// <summary>The quit hook; a singleton that overrides it calls this base too.</summary>
     protected override void OnApplicationQuit()
     {
         applicationIsQuitting = true;
