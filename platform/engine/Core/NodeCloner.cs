@@ -38,19 +38,28 @@ public static class NodeCloner
         }
     }
 
-    internal static Node Clone(Node template, Scene scene, Node? parent)
+    internal static Node Clone(Node template, Scene scene, Node? parent) => Clone(template, scene, parent, "(Clone)");
+
+    /// <summary>Copies a template into another template (a nested prefab): no scene, the root keeps its name.</summary>
+    internal static Node CloneTemplate(Node template, Node? parent)
+    {
+        if (parent != null && !parent.IsTemplate) throw new InvalidOperationException("a template's parent must be a template");
+        return Clone(template, null, parent, "");
+    }
+
+    static Node Clone(Node template, Scene? scene, Node? parent, string rootSuffix)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component src, Component dst)>();
-        var root = CloneNode(template, scene, parent, map, pairs, isRoot: true);
-        if (parent == null) root.AttachRawRoot(scene);
+        var root = CloneNode(template, scene, parent, map, pairs, rootSuffix, isRoot: true);
+        if (parent == null && scene != null) root.AttachRawRoot(scene);
         foreach (var (src, dst) in pairs) CopyFields(src, dst, map);
         return root;
     }
 
-    static Node CloneNode(Node src, Scene scene, Node? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, bool isRoot)
+    static Node CloneNode(Node src, Scene? scene, Node? parent, Dictionary<object, object> map, List<(Component, Component)> pairs, string rootSuffix, bool isRoot)
     {
-        var name = isRoot ? src.Name + "(Clone)" : src.Name;
+        var name = isRoot ? src.Name + rootSuffix : src.Name;
         var n = Node.CreateRaw(name, scene, parent, src.ActiveSelf);
         n.CopyPlacementFrom(src);
         map[src] = n;
@@ -67,7 +76,7 @@ public static class NodeCloner
         foreach (var ch in src.Children)
         {
             if (ch.IsDestroyed || ch.DestroyQueued) continue;
-            CloneNode(ch, scene, n, map, pairs, isRoot: false);
+            CloneNode(ch, scene, n, map, pairs, rootSuffix, isRoot: false);
         }
         return n;
     }
