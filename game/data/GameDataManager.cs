@@ -6,12 +6,17 @@ using Haymaker.Engine;
 /// </summary>
 public class GameDataManager
 {
+    [ThreadStatic] static Func<string, object?>? resourceLoad;
+
     /// <summary>
-    /// Where resources come from. Until the engine's resource loader is in, this defaults to
-    /// <see cref="NoLoader"/>, which has nothing to give; point it at the loader then. Tests set it
-    /// to serve templates they build in memory.
+    /// Where resources come from: the engine's loader. Tests may serve in-memory templates; the
+    /// replacement holds for the setting thread only, and null restores the loader.
     /// </summary>
-    public static Func<string, object?> ResourceLoad = NoLoader;
+    public static Func<string, object?> ResourceLoad
+    {
+        get => resourceLoad ?? Haymaker.Engine.Resources.Load;
+        set => resourceLoad = value;
+    }
 
     /// <summary>The resource at <paramref name="name"/>, or null (logged) when there is none.</summary>
     public static object? get_object_res(string name)
@@ -20,7 +25,4 @@ public class GameDataManager
         if (res == null) Log.Info("找不到res：" + name);
         return res;
     }
-
-    // Temporary stand-in for the engine's resource loader.
-    static object? NoLoader(string path) => null;
 }

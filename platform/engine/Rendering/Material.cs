@@ -5,7 +5,6 @@ namespace Haymaker.Engine;
 /// lower draws first; 3000 and above is drawn after opaque things, blended).
 /// A material is a shared asset: every renderer that uses it sees a change at once.
 /// </summary>
-[Serializable]
 public sealed class Material
 {
     public const int QueueOpaque = 2000;

@@ -211,7 +211,8 @@ internal sealed class ContentReader
         if (t.IsPrimitive || t.IsEnum || t == typeof(string)) return false;
         if (t.IsValueType) return true;
         if (typeof(Node) == t || typeof(Component).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t)) return false;
-        return !prefabRules || t.IsDefined(typeof(SerializableAttribute), false);
+        // A material written inline is the prefab's own asset: copies of the prefab share it.
+        return !prefabRules || t == typeof(Material) || t.IsDefined(typeof(SerializableAttribute), false);
     }
 
     object ReadData(JsonElement e, Type t)

@@ -130,6 +130,8 @@ public class LifecycleTests
         h.Numbers.Add(5);
         h.Points = new List<Node> { hand, outside };
         h.Data = new HolderData { Speed = 3 };
+        var mat = new Material("Coin", Color.Yellow);
+        tpl.AddComponent<MeshRenderer>().Material = mat;
 
         var parent = new Node("parent");
         var copy = Node.Instantiate(tpl, parent);
@@ -144,6 +146,8 @@ public class LifecycleTests
         Assert.NotSame(h.Data, ch.Data);
         Assert.Equal(3, ch.Data!.Speed);
         Assert.Equal(new System.Numerics.Vector3(1, 2, 3), copy.Find("Hand")!.LocalPosition);
+        // Materials are shared assets: a highlight on the coin material shows on every copy.
+        Assert.Same(mat, copy.GetComponent<MeshRenderer>()!.Material);
         Assert.True(ch.Woke);
         Assert.False(h.Woke); // templates never wake
     }

@@ -4,7 +4,7 @@ using Haymaker.Engine;
 
 namespace Haymaker.Tests.Game.Framework;
 
-public class ObjectPoolTests
+public class ObjectPoolTests : IDisposable
 {
     const string Track = "Prefabs/Pools/Track";
     const string Effect = "Prefabs/Effects/Bomb";
@@ -25,6 +25,8 @@ public class ObjectPoolTests
         pool = ObjectPool.Instance;
         parent = new Node("parent") { LocalPosition = new Vector3(10, 0, 0) };
     }
+
+    public void Dispose() => GameDataManager.ResourceLoad = null!;
 
     static object? LoadForTests(string path)
     {
