@@ -187,8 +187,13 @@ public sealed class TweenManager : SceneSystem
         return count;
     }
 
-    /// <summary>Pauses (or with <paramref name="play"/> resumes) the tweens with this id. Returns how many.</summary>
-    public int Pause(object id, bool play = false)
+    /// <summary>Pauses the tweens with this id. Returns how many.</summary>
+    public int Pause(object id) => SetPlaying(id, false);
+
+    /// <summary>Resumes the tweens with this id. Returns how many.</summary>
+    public int Play(object id) => SetPlaying(id, true);
+
+    int SetPlaying(object id, bool play)
     {
         ArgumentNullException.ThrowIfNull(id);
         int count = 0;

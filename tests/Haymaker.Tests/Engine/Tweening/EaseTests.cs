@@ -66,17 +66,17 @@ public class EaseTests
     public void A_tween_follows_the_closed_form_at_each_quarter_and_ends_exactly(EaseType ease)
     {
         var s = new Scene { ThrowExceptions = true };
-        float v = 0.1f;
+        float v = 0.7f; // 0.7 + (0.1 - 0.7) * 1 is not 0.1 in floats
         int completes = 0;
-        Tween.To(() => v, x => v = x, 0.7f, 1f).SetEase(ease).OnComplete(() => completes++);
+        Tween.To(() => v, x => v = x, 0.1f, 1f).SetEase(ease).OnComplete(() => completes++);
         var f = Closed[ease];
         for (int q = 1; q <= 3; q++)
         {
             s.Step(0.25f);
-            Assert.Equal(0.1 + 0.6 * f(q * 0.25), v, tolerance: 1e-5);
+            Assert.Equal(0.7 - 0.6 * f(q * 0.25), v, tolerance: 1e-5);
         }
         s.Step(0.25f);
-        Assert.Equal(0.7f, v); // exact, not 0.1 + 0.6 * 1
+        Assert.Equal(0.1f, v);
         Assert.Equal(1, completes);
         Assert.Equal(0f, Ease.Evaluate(ease, 0f));
         Assert.Equal(1f, Ease.Evaluate(ease, 1f));

@@ -96,6 +96,26 @@ public class PathTweenTests
     }
 
     [Fact]
+    public void A_circle_walk_in_an_endless_sequence_counts_its_points_again_each_lap()
+    {
+        var s = NewScene();
+        var man = new Node("man");
+        var circle = Enumerable.Range(0, 8)
+            .Select(i => new Vector3(MathF.Cos(-i * MathF.PI / 4), 0, MathF.Sin(-i * MathF.PI / 4)) * 2).ToArray();
+        man.LocalPosition = circle[0];
+        var hits = new List<int>();
+        Tween.Sequence()
+            .Append(man.LocalPathTo(circle, 2).SetEase(EaseType.Linear).OnWaypointChange(hits.Add))
+            .Join(man.LocalRotateTo(new Vector3(0, 360, 0), 2, RotateMode.FullTurns).SetEase(EaseType.Linear))
+            .SetLoops(-1);
+        s.Run(5 * 8, 0.125f); // two and a half laps; seven equal pieces, so half a lap is 3.5 of them
+        var lap = Enumerable.Range(0, 8);
+        Assert.Equal(lap.Concat(lap).Concat(lap.Take(4)), hits);
+        Assert.True(Vector3.Distance((circle[3] + circle[4]) / 2, man.LocalPosition) < 1e-4f);
+        Assert.True(MathX.AngleDegrees(man.LocalRotation, MathX.Euler(0, 180, 0)) < 0.05f);
+    }
+
+    [Fact]
     public void A_strike_stops_its_path_from_its_own_update_and_comes_back_on_another()
     {
         var s = NewScene();

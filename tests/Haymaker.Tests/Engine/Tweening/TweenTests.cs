@@ -60,19 +60,19 @@ public class TweenTests
     {
         var s = NewScene();
         // 20 steps of 0.02f add up to a little under 0.4: the tween must still end on the 20th.
-        Box b = new() { V = 0.1f };
+        Box b = new() { V = 0.7f };
         int updates = 0, completes = 0;
-        float max = 0;
-        Tween.To(() => b.V, x => b.V = x, 0.7f, 0.4f).SetUpdate(UpdateClock.Physics)
-            .OnUpdate(() => { updates++; max = MathF.Max(max, b.V); })
+        float min = 1;
+        Linear(b, 0.1f, 0.4f).SetUpdate(UpdateClock.Physics)
+            .OnUpdate(() => { updates++; min = MathF.Min(min, b.V); })
             .OnComplete(() => completes++);
         var n = new Node("n");
         var end = new Vector3(0.3f, -1.7f, 2.9f);
         var move = n.MoveTo(end, 0.2f).SetEase(EaseType.OutCubic);
         s.Run(20, 0.02f);
         Assert.Equal(20, updates);
-        Assert.Equal(0.7f, b.V);
-        Assert.True(max <= 0.7f);
+        Assert.Equal(0.1f, b.V); // 0.7 + (0.1 - 0.7) * 1 would miss it
+        Assert.True(min >= 0.1f);
         Assert.Equal(end, n.Position);
         Assert.False(move.IsActive); // auto-killed
         s.Run(5, 0.02f);
@@ -254,6 +254,14 @@ public class TweenTests
         s.Step(0.125f);
         Assert.True(MathX.AngleDegrees(shortest.Rotation, MathX.Euler(0, 270, 0)) < 0.01f);
         Assert.True(MathX.AngleDegrees(spinner.LocalRotation, Quaternion.Identity) < 0.01f);
+
+        // The tip arrow's spin: a relative full turn from wherever it points, looping.
+        var arrow = new Node("arrow") { Rotation = MathX.Euler(0, 30, 0) };
+        arrow.RotateTo(new Vector3(0, 360, 0), 1, RotateMode.FullTurns).SetRelative().SetEase(EaseType.Linear).SetLoops(-1);
+        s.Run(5, 0.25f);
+        Assert.True(MathX.AngleDegrees(arrow.Rotation, MathX.Euler(0, 120, 0)) < 0.05f);
+        s.Step(0.25f);
+        Assert.True(MathX.AngleDegrees(arrow.Rotation, MathX.Euler(0, 210, 0)) < 0.05f);
     }
 
     [Fact]
