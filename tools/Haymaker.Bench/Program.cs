@@ -27,6 +27,7 @@ public static class Program
             case "frame": Frame(frames); break;
             case "bus": Bus(frames); break;
             case "all": Frame(frames); Bus(frames); break;
+            case "data" or "data-cold": DataBench.Run(what, args); break;
             default:
                 Console.Error.WriteLine("usage: Haymaker.Bench [frame|bus|all] [frames]");
                 return 2;
