@@ -76,43 +76,37 @@ public class GameDataManager
     /// <summary>Loads the thirteen tables in order. A table that is missing or broken is logged and stays empty.</summary>
     public void LoadCofig()
     {
-        signManager = LoadTable("Configs/Sign", h => h.signArray, signManager);
-        translationManager = LoadTable("Configs/Translation", h => h.translationArray, translationManager);
-        convertManager = LoadTable("Configs/SysConvert", h => h.sysConverts, convertManager);
-        levelRewardManager = LoadTable("Configs/LevelReward", h => h.LevelRewards, levelRewardManager);
-        wordsManager = LoadTable("Configs/Words", h => h.wordsArray, wordsManager);
-        textManager = LoadTable("Configs/ShowText", h => h.showTexts, textManager);
-        emojiManager = LoadTable("Configs/Emoji", h => h.emojis, emojiManager);
-        typeEmojiManager = LoadTable("Configs/TypeEmoji", h => h.typeEmojis, typeEmojiManager);
-        trophyManager = LoadTable("Configs/Trophy", h => h.trophies, trophyManager);
-        skinManager = LoadTable("Configs/Skin", h => h.skins, skinManager);
-        shopManager = LoadTable("Configs/Shop", h => h.shops, shopManager);
-        chestManager = LoadTable("Configs/Chest", h => h.chests, chestManager);
-        targetManager = LoadTable("Configs/Target", h => h.targets, targetManager);
+        signManager = LoadTable("Configs/Sign", "signArray", ConfigReader.Sign, r => new SignManager { signArray = r }, signManager);
+        translationManager = LoadTable("Configs/Translation", "translationArray", ConfigReader.Translation, r => new TranslationManager { translationArray = r }, translationManager);
+        convertManager = LoadTable("Configs/SysConvert", "sysConverts", ConfigReader.SysConvert, r => new SysConvertManager { sysConverts = r }, convertManager);
+        levelRewardManager = LoadTable("Configs/LevelReward", "LevelRewards", ConfigReader.LevelReward, r => new LevelRewardManager { LevelRewards = r }, levelRewardManager);
+        wordsManager = LoadTable("Configs/Words", "wordsArray", ConfigReader.Words, r => new WordsManager { wordsArray = r }, wordsManager);
+        textManager = LoadTable("Configs/ShowText", "showTexts", ConfigReader.ShowText, r => new ShowTextManager { showTexts = r }, textManager);
+        emojiManager = LoadTable("Configs/Emoji", "emojis", ConfigReader.Emoji, r => new EmojiManager { emojis = r }, emojiManager);
+        typeEmojiManager = LoadTable("Configs/TypeEmoji", "typeEmojis", ConfigReader.TypeEmoji, r => new TypeEmojiManager { typeEmojis = r }, typeEmojiManager);
+        trophyManager = LoadTable("Configs/Trophy", "trophies", ConfigReader.Trophy, r => new TrophyManager { trophies = r }, trophyManager);
+        skinManager = LoadTable("Configs/Skin", "skins", ConfigReader.Skin, r => new SkinManager { skins = r }, skinManager);
+        shopManager = LoadTable("Configs/Shop", "shops", ConfigReader.Shop, r => new ShopManager { shops = r }, shopManager);
+        chestManager = LoadTable("Configs/Chest", "chests", ConfigReader.ChestReward, r => new ChestManager { chests = r }, chestManager);
+        targetManager = LoadTable("Configs/Target", "targets", ConfigReader.Target, r => new TargetManager { targets = r }, targetManager);
     }
 
-    // The loader reads the JSON strictly (unknown keys and values of the wrong kind fail) and names the file.
-    static T LoadTable<T>(string path, Func<T, Array?> rows, T empty) where T : class
+    static THolder LoadTable<THolder, TRecord>(string path, string arrayKey, Func<ConfigReader, System.Text.Json.JsonElement, TRecord> record,
+        Func<TRecord[], THolder> holder, THolder empty)
     {
-        var holder = Haymaker.Engine.Resources.Load<T>(path);
-        if (holder == null)
+        var asset = Haymaker.Engine.Resources.Load<TextAsset>(path);
+        if (asset == null)
         {
             Log.Error($"table {path} was not loaded (see above); it stays empty");
             return empty;
         }
-        var array = rows(holder);
-        if (array == null)
+        var rows = ConfigReader.Read(asset, arrayKey, record, out var problem);
+        if (rows == null)
         {
-            Log.Error($"table {path} has no records (null); it stays empty");
+            Log.Error(problem + "; the table stays empty");
             return empty;
         }
-        for (int i = 0; i < array.Length; i++)
-            if (array.GetValue(i) == null)
-            {
-                Log.Error($"table {path}: record {i} is null; the table stays empty");
-                return empty;
-            }
-        return holder;
+        return holder(rows);
     }
 
     // ---------------------------------------------------------------- profile

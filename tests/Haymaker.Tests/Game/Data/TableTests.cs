@@ -96,6 +96,8 @@ public class TableTests : IDisposable
             content.Add("Configs/" + Path.GetFileName(file), File.ReadAllText(file));
         content.Add("Configs/Sign.json", "{\"signArray\": [{\"ID\": 0, \"ItemTypes\": 1,");
         content.Add("Configs/Shop.json", "{\"shops\": [{\"Id\": 0, \"Type\": 1, \"Colour\": 3}]}");
+        content.Add("Configs/Chest.json", "{\"chests\": [null]}");
+        content.Add("Configs/Target.json", "{\"targets\": [{\"Id\": 0, \"Name\": \"Crown\"}, {\"Id\": \"1\", \"Name\": \"Pig\"}]}");
         File.Delete(Path.Combine(content.Root, "Configs", "Emoji.json"));
         using var _ = Haymaker.Engine.Resources.Use(content.Library);
 
@@ -104,10 +106,14 @@ public class TableTests : IDisposable
         Assert.Empty(d.signManager.signArray);
         Assert.Empty(d.shopManager.shops);
         Assert.Empty(d.emojiManager.emojis);
+        Assert.Empty(d.chestManager.chests);
+        Assert.Empty(d.targetManager.targets);
         Assert.Equal(4, d.typeEmojiManager.typeEmojis.Length);
         Assert.Equal(16, d.player.skinData.Count); // the profile is still made
         Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Sign.json") && e.Contains("malformed"));
-        Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Shop.json") && e.Contains("Colour"));
+        Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Shop.json: shops[0]: unknown field \"Colour\""));
+        Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Chest.json: chests[0]: expected a record, got null"));
+        Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Target.json: targets[1].Id: expected a whole number, got \"1\""));
         Assert.Contains(world.Log.Errors, e => e.Contains("Configs/Emoji") && e.Contains("stays empty"));
         Assert.Equal("", TableManager.FindNameById(0));
     }
