@@ -16,6 +16,7 @@ public sealed class AnimationClip
     public bool Loop { get; set; }
 
     float length = -1f;
+    float keyedLength = -1f; // the last key or event time, worked out when first asked for
     readonly List<AnimationTrack> tracks = new();
     readonly List<AnimationEvent> events = new();
 
@@ -27,18 +28,24 @@ public sealed class AnimationClip
         get
         {
             if (length >= 0f) return length;
-            float t = 0;
-            foreach (var tr in tracks) t = MathF.Max(t, tr.LastKeyTime);
-            foreach (var e in events) t = MathF.Max(t, e.Time);
-            return t;
+            if (keyedLength < 0f)
+            {
+                float t = 0;
+                foreach (var tr in tracks) t = MathF.Max(t, tr.LastKeyTime);
+                foreach (var e in events) t = MathF.Max(t, e.Time);
+                keyedLength = t;
+            }
+            return keyedLength;
         }
         set => length = value < 0f ? -1f : value;
     }
 
     public IReadOnlyList<AnimationTrack> Tracks => tracks;
+    internal List<AnimationTrack> TrackList => tracks;
 
     /// <summary>Events in time order.</summary>
     public IReadOnlyList<AnimationEvent> Events => events;
+    internal List<AnimationEvent> EventList => events;
 
     /// <summary>The track of a path, made on first use.</summary>
     public AnimationTrack Track(string path)
@@ -46,7 +53,7 @@ public sealed class AnimationClip
         path ??= "";
         foreach (var t in tracks)
             if (t.Path == path) return t;
-        var made = new AnimationTrack(path);
+        var made = new AnimationTrack(path) { owner = this };
         tracks.Add(made);
         return made;
     }
@@ -64,6 +71,7 @@ public sealed class AnimationClip
         int i = events.Count;
         while (i > 0 && events[i - 1].Time > e.Time) i--;
         events.Insert(i, e);
+        keyedLength = -1f;
         return e;
     }
 
@@ -95,6 +103,8 @@ public sealed class AnimationClip
         float w = time % len;
         return w < 0 ? w + len : w;
     }
+
+    internal void KeysChanged() => keyedLength = -1f;
 
     public override string ToString() => Name;
 

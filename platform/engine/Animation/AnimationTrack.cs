@@ -19,6 +19,8 @@ public sealed class AnimationTrack
     readonly List<float> scaleTimes = new();
     readonly List<Vector3> scales = new();
 
+    internal AnimationClip? owner;
+
     public AnimationTrack(string path) => Path = path ?? "";
 
     public int RotationKeyCount => rotationTimes.Count;
@@ -52,9 +54,10 @@ public sealed class AnimationTrack
     public void AddScaleKey(float time, Vector3 value) => scales.Insert(InsertAt(scaleTimes, time), value);
 
     // Keeps times sorted; a key at an existing time goes after it, so the later one wins from there on.
-    static int InsertAt(List<float> times, float time)
+    int InsertAt(List<float> times, float time)
     {
         if (float.IsNaN(time) || time < 0) throw new ArgumentOutOfRangeException(nameof(time), "key times are seconds from 0");
+        owner?.KeysChanged();
         int i = times.Count;
         while (i > 0 && times[i - 1] > time) i--;
         times.Insert(i, time);

@@ -154,8 +154,10 @@ public class Animator : Component
             double exitAt = 0;
             if (clipStep > 0)
             {
-                foreach (var t in s.Transitions)
+                var own = s.TransitionList;
+                for (int i = 0; i < own.Count; i++)
                 {
+                    var t = own[i];
                     if (!t.HasExitTime) continue;
                     double x = (double)t.ExitTime * s.Length;
                     if ((x > t0 || (entering && x >= t0)) && x <= t1 && ConditionsHold(t))
@@ -275,15 +277,19 @@ public class Animator : Component
     void Take(AnimatorTransition t)
     {
         // a trigger is spent by the transition that used it
-        foreach (var c in t.Conditions)
-            if (c.parameterIndex >= 0 && bound!.Parameters[c.parameterIndex].Type == AnimatorParameterType.Trigger)
+        var cs = t.ConditionList;
+        for (int i = 0; i < cs.Count; i++)
+        {
+            var c = cs[i];
+            if (c.parameterIndex >= 0 && bound!.ParameterList[c.parameterIndex].Type == AnimatorParameterType.Trigger)
                 values[c.parameterIndex] = 0;
+        }
         Enter(t.To, 0, t.Duration);
     }
 
     bool ConditionsHold(AnimatorTransition t)
     {
-        var cs = t.Conditions;
+        var cs = t.ConditionList;
         for (int i = 0; i < cs.Count; i++)
         {
             var c = cs[i];
@@ -297,7 +303,7 @@ public class Animator : Component
     void TakeTransition()
     {
         var c = bound!;
-        var any = c.AnyStateTransitions;
+        var any = c.AnyStateList;
         for (int i = 0; i < any.Count; i++)
         {
             var t = any[i];
@@ -305,7 +311,7 @@ public class Animator : Component
             if (t.HasExitTime && stateTime < (double)t.ExitTime * state!.Length) continue;
             if (ConditionsHold(t)) { Take(t); return; }
         }
-        var own = state!.Transitions;
+        var own = state!.TransitionList;
         for (int i = 0; i < own.Count; i++)
         {
             var t = own[i];
@@ -317,8 +323,8 @@ public class Animator : Component
     void FireEvents(AnimatorState s, double a, double b, bool inclusive)
     {
         var clip = s.Clip;
-        if (clip == null || clip.Events.Count == 0 || a == b && !inclusive) return;
-        var evs = clip.Events;
+        if (clip == null || clip.EventList.Count == 0 || a == b && !inclusive) return;
+        var evs = clip.EventList;
         int serial = stateSerial;
         double len = clip.Length;
 
@@ -393,7 +399,7 @@ public class Animator : Component
         float t = clip.WrapTime((float)stateTime, s.IsLooping);
         float w = fadeDuration > 0f ? MathX.Clamp01(fadeElapsed / fadeDuration) : 1f;
         bool blend = w < 1f;
-        var tracks = clip.Tracks;
+        var tracks = clip.TrackList;
         var slots = s.trackSlots;
         for (int i = 0; i < tracks.Count && i < slots.Length; i++)
         {

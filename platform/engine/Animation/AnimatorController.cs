@@ -31,6 +31,8 @@ public sealed class AnimatorController
     public IReadOnlyList<AnimatorParameter> Parameters => parameters;
     public IReadOnlyList<AnimatorState> States => states;
     public IReadOnlyList<AnimatorTransition> AnyStateTransitions => anyState;
+    internal List<AnimatorTransition> AnyStateList => anyState;
+    internal List<AnimatorParameter> ParameterList => parameters;
 
     /// <summary>The state an animator starts in; the first state added unless set.</summary>
     public AnimatorState? DefaultState

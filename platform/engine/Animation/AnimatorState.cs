@@ -18,6 +18,7 @@ public sealed class AnimatorState
 
     readonly List<AnimatorTransition> transitions = new();
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
+    internal List<AnimatorTransition> TransitionList => transitions;
 
     internal AnimatorController? owner;
     // Binding slot of each track of the clip, filled when the controller is laid out.

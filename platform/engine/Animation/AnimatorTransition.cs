@@ -11,6 +11,7 @@ public sealed class AnimatorTransition
     public AnimatorState To { get; }
     readonly List<AnimatorCondition> conditions = new();
     public IReadOnlyList<AnimatorCondition> Conditions => conditions;
+    internal List<AnimatorCondition> ConditionList => conditions;
 
     public bool HasExitTime { get; set; }
     public float ExitTime { get; set; } = 1f;

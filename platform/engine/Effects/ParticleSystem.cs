@@ -194,7 +194,7 @@ public class ParticleSystem : Component
         var list = scratch ??= new List<ParticleSystem>();
         list.Clear();
         list.Add(this);
-        foreach (var ch in Node.Children) ch.GetComponentsInChildren(list);
+        for (int i = 0; i < Node.ChildCount; i++) Node.GetChild(i).GetComponentsInChildren(list);
         return list;
     }
 
