@@ -99,7 +99,7 @@ public class ParticleSystem : Component
     public bool IsEmitting => playing && emitting;
 
     /// <summary>Seconds into the current loop.</summary>
-    public float Time => (float)time;
+    public float PlaybackTime => (float)time;
 
     /// <summary>Emitting or any particle left, here or (with <paramref name="withChildren"/>) in a descendant system.</summary>
     public bool IsAlive(bool withChildren = true)

@@ -143,6 +143,45 @@ public class AnimatorTests
         Assert.Equal(1, log.Count("'NobodyHasThis'")); // told once, not at every pass
     }
 
+    sealed class Faulty : Component
+    {
+        public void Event_End() => throw new InvalidOperationException("broken handler");
+    }
+
+    [Fact]
+    public void A_throwing_handler_is_logged_and_the_animation_goes_on()
+    {
+        var clip = Ramp("Clip", 1f, loop: false);
+        clip.AddEvent(0.1f, "Event_End");
+        clip.AddEvent(0.2f, "Event_Fist", 2);
+        var r = MakeRig(OneState(clip));
+        r.Scene.ThrowExceptions = false;
+        r.Root.AddComponent<Faulty>();
+        using var log = Log.Capture();
+        r.Scene.Step(0.5f);
+        Assert.Contains(log.Errors, e => e.Contains("animation event Event_End") && e.Contains("broken handler"));
+        Assert.Equal(new[] { "End", "Fist2" }, r.Receiver.Calls);   // the other receiver and the later event still ran
+        Assert.Equal(0.5f, r.Arm.LocalPosition.X, 4);
+    }
+
+    [Fact]
+    public void Copies_of_a_rig_template_animate_their_own_bones()
+    {
+        var r = MakeRig(OneState(Ramp("Clip", 1f, loop: true)));
+        var template = Node.CreateTemplate("Enemy");
+        var tb = Node.CreateTemplate("Body", template);
+        Node.CreateTemplate("ArmR", tb);
+        template.AddComponent<Animator>().Controller = r.Animator.Controller;
+
+        var a = Node.Instantiate(template);
+        r.Scene.Step(0.25f);
+        var b = Node.Instantiate(template);
+        r.Scene.Step(0.25f);
+        Assert.Equal(0.5f, a.Find("Body/ArmR")!.LocalPosition.X, 3);
+        Assert.Equal(0.25f, b.Find("Body/ArmR")!.LocalPosition.X, 3);
+        Assert.Equal(Vector3.Zero, template.Find("Body/ArmR")!.LocalPosition); // the template is never played
+    }
+
     [Fact]
     public void An_int_parameter_switches_the_state_from_any_state_without_restarting_it()
     {

@@ -201,6 +201,26 @@ public class ParticleSystemTests
     }
 
     [Fact]
+    public void Copies_of_an_effect_template_play_on_their_own()
+    {
+        var s = new Scene { ThrowExceptions = true };
+        var template = Node.CreateTemplate("Bomb");
+        var fx = template.AddComponent<ParticleSystem>();
+        fx.RateOverTime = 0;
+        OneShotBurst(fx, 6, 1f);
+        fx.ColorOverLifetime = new Gradient(Color.White, Color.Clear);
+
+        var a = Node.Instantiate(template).GetComponent<ParticleSystem>()!;
+        s.Run(5, 0.1f);
+        var b = Node.Instantiate(template).GetComponent<ParticleSystem>()!;
+        s.Run(6, 0.1f);
+        Assert.Equal(0, a.ParticleCount);              // 1.1 s old: gone
+        Assert.Equal(6, b.ParticleCount);
+        Assert.Equal(0, fx.ParticleCount);             // the template itself never plays
+        Assert.NotSame(fx.ColorOverLifetime, b.ColorOverLifetime);
+    }
+
+    [Fact]
     public void Play_stop_and_clear_reach_child_systems()
     {
         var (s, parent) = Make(p => OneShotBurst(p, 3, 5f));
