@@ -16,20 +16,20 @@ public static class CoreBench
     public static class FrameMode
     {
         public const string Mode = "frame";
-        public static int Run(string[] args) => Main(Prepend("frame", args));
+        public static int Run(string[] args) => RunCase(Prepend("frame", args));
     }
 
     public static class BusMode
     {
         public const string Mode = "bus";
-        public static int Run(string[] args) => Main(Prepend("bus", args));
+        public static int Run(string[] args) => RunCase(Prepend("bus", args));
     }
 
     static string[] Prepend(string first, string[] rest) => new[] { first }.Concat(rest).ToArray();
 
     const int Warmup = 3000;
 
-    static int Main(string[] args)
+    static int RunCase(string[] args)
     {
         string what = args.Length > 0 ? args[0] : "all";
         int frames = args.Length > 1 && int.TryParse(args[1], out var f) && f > 0 ? f : 20000;
