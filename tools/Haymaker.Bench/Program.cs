@@ -7,7 +7,7 @@ namespace Haymaker.Bench;
 
 /// <summary>
 /// Frame benchmarks: a plain console harness, run in Release.
-///   dotnet run -c Release --project tools/Haymaker.Bench -- [frame|bus|all] [frames]
+///   dotnet run -c Release --project tools/Haymaker.Bench -- [frame|bus|physics|all] [frames]
 /// Each case warms up, then times every frame on its own and counts the managed bytes this thread
 /// allocated over all measured frames.
 /// </summary>
@@ -26,9 +26,10 @@ public static class Program
         {
             case "frame": Frame(frames); break;
             case "bus": Bus(frames); break;
-            case "all": Frame(frames); Bus(frames); break;
+            case "physics": PhysicsBench.Run(frames); break;
+            case "all": Frame(frames); Bus(frames); PhysicsBench.Run(frames); break;
             default:
-                Console.Error.WriteLine("usage: Haymaker.Bench [frame|bus|all] [frames]");
+                Console.Error.WriteLine("usage: Haymaker.Bench [frame|bus|physics|all] [frames]");
                 return 2;
         }
         return 0;
@@ -129,7 +130,7 @@ public static class Program
 
     static long warmed;
 
-    static void Report(string title, int frames, Action frame)
+    internal static void Report(string title, int frames, Action frame)
     {
         // Warm up for a fixed count and at least a second, twice, pausing so the background
         // compiler can finish its tier-up before anything is measured.

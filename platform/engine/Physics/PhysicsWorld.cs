@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
@@ -231,7 +232,7 @@ public sealed class PhysicsWorld : SceneSystem
                 for (var n = rb.Node.Parent; n != null; n = n.Parent) d++;
                 rb.depth = d;
             }
-            bodiesByDepth.Sort(DepthOrder.Instance);
+            CollectionsMarshal.AsSpan(bodiesByDepth).Sort(DepthOrder.Compare);
             depthDirty = false;
         }
         attachDirty = false;
@@ -336,6 +337,8 @@ public sealed class PhysicsWorld : SceneSystem
             var fresh = new ColliderShape(c, s.OriginalShape, s.Translation, s.Transformation);
             b.AddShape(fresh, MassInertiaUpdateMode.Preserve);
             c.shape = fresh;
+            // Wake it, so a sleeping body meets its new partners (or leaves its old ones) at once.
+            if (b.MotionType != MotionType.Static) b.SetActivationState(true);
         }
     }
 
@@ -458,25 +461,21 @@ public sealed class PhysicsWorld : SceneSystem
         public ContactFilter.Pair Pair;
     }
 
-    sealed class EventOrder : IComparer<PairEvent>
+    // Sorting through a span with a cached delegate allocates nothing (an IComparer would).
+    static class EventOrder
     {
-        public static readonly EventOrder Instance = new();
         // Exits before enters, then by the shapes' ids: the same order on every run.
-        public int Compare(PairEvent x, PairEvent y)
-        {
-            if (x.Enter != y.Enter) return x.Enter ? 1 : -1;
-            return x.Key.CompareTo(y.Key);
-        }
+        public static readonly Comparison<PairEvent> Compare = (x, y) =>
+            x.Enter != y.Enter ? (x.Enter ? 1 : -1) : x.Key.CompareTo(y.Key);
     }
 
-    sealed class DepthOrder : IComparer<Rigidbody>
+    static class DepthOrder
     {
-        public static readonly DepthOrder Instance = new();
-        public int Compare(Rigidbody? x, Rigidbody? y)
+        public static readonly Comparison<Rigidbody> Compare = (x, y) =>
         {
-            int c = x!.depth.CompareTo(y!.depth);
+            int c = x.depth.CompareTo(y.depth);
             return c != 0 ? c : x.id.CompareTo(y.id);
-        }
+        };
     }
 
     readonly List<PairEvent> events = new();
@@ -510,7 +509,7 @@ public sealed class PhysicsWorld : SceneSystem
             if (!before.ContainsKey(kv.Key)) events.Add(new PairEvent { Key = kv.Key, Enter = true, Pair = kv.Value });
         foreach (var kv in before)
             if (!now.ContainsKey(kv.Key) && Alive(kv.Value)) events.Add(new PairEvent { Key = kv.Key, Enter = false, Pair = kv.Value });
-        if (events.Count > 1) events.Sort(EventOrder.Instance);
+        if (events.Count > 1) CollectionsMarshal.AsSpan(events).Sort(EventOrder.Compare);
         filter.previous = now;
         filter.touching = before;
         before.Clear();
@@ -691,18 +690,17 @@ public sealed class PhysicsWorld : SceneSystem
             results.Add(new RaycastHit(s.Owner, point, n, d));
         }
         sweepScratch.Clear();
-        if (results.Count > 1) results.Sort(HitOrder.Instance);
+        if (results.Count > 1) CollectionsMarshal.AsSpan(results).Sort(HitOrder.Compare);
         return results.Count;
     }
 
-    sealed class HitOrder : IComparer<RaycastHit>
+    static class HitOrder
     {
-        public static readonly HitOrder Instance = new();
-        public int Compare(RaycastHit x, RaycastHit y)
+        public static readonly Comparison<RaycastHit> Compare = (x, y) =>
         {
             int c = x.Distance.CompareTo(y.Distance);
             return c != 0 ? c : x.Collider.id.CompareTo(y.Collider.id);
-        }
+        };
     }
 
     /// <summary>The first shape a ray meets within <paramref name="maxDistance"/> on the masked layers.</summary>
@@ -764,12 +762,11 @@ public sealed class PhysicsWorld : SceneSystem
         {
             inQuery = false;
         }
-        if (overlapScratch.Count > 1) overlapScratch.Sort(IdOrder.Instance);
+        if (overlapScratch.Count > 1) CollectionsMarshal.AsSpan(overlapScratch).Sort(IdOrder.Compare);
     }
 
-    sealed class IdOrder : IComparer<Collider>
+    static class IdOrder
     {
-        public static readonly IdOrder Instance = new();
-        public int Compare(Collider? x, Collider? y) => x!.id.CompareTo(y!.id);
+        public static readonly Comparison<Collider> Compare = (x, y) => x.id.CompareTo(y.id);
     }
 }

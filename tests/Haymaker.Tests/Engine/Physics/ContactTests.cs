@@ -89,9 +89,10 @@ public class ContactTests
         var ghost = PhysicsFixture.Box("ghost", new Vector3(-3, 0.5f, 0));
         ghost.Layer = Layers.Dead;
         var crate = PhysicsFixture.Box("crate", new Vector3(3, 0.5f, 0));
-        f.Steps(30);
+        f.Steps(200);
         Assert.True(ghost.Position.Y < -1f, "ignored pair fell through");
         Assert.Equal(0.5f, crate.Position.Y, 1);
+        Assert.True(crate.GetComponent<Rigidbody>()!.IsSleeping);
 
         crate.Layer = Layers.Dead; // resting on the ground, now ignored by it
         f.Steps(30);

@@ -94,6 +94,20 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_push_wakes_a_sleeping_body()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        var rb = PhysicsFixture.Box("cask", new Vector3(0, 0.5f, 0)).GetComponent<Rigidbody>()!;
+        f.Steps(200);
+        Assert.True(rb.IsSleeping);
+        rb.AddExplosionForce(8000f, rb.Node.Position + new Vector3(-0.3f, 0, 0), 0.5f);
+        f.Steps(1);
+        Assert.False(rb.IsSleeping);
+        Assert.True(rb.Velocity.X > 10f, $"velocity {rb.Velocity}");
+    }
+
+    [Fact]
     public void Kinematic_body_follows_its_node_and_pushes_a_dynamic_box()
     {
         var f = new PhysicsFixture();
