@@ -146,6 +146,26 @@ public class RigidbodyTests
     }
 
     [Fact]
+    public void A_body_under_another_body_keeps_its_own_pose_when_the_parent_moves()
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var parent = new Node("root") { Position = new Vector3(0, 5, 0) };
+        var child = new Node("limb", parent) { LocalPosition = new Vector3(3, 0, 0) };
+        // The child's body comes first, so only the write order keeps it in place.
+        child.AddComponent<Rigidbody>();
+        child.AddComponent<SphereCollider>().Radius = 0.2f;
+        var root = parent.AddComponent<Rigidbody>();
+        parent.AddComponent<SphereCollider>().Radius = 0.2f;
+        f.Steps(1);
+        root.Velocity = new Vector3(1, 0, 0);
+        f.Steps(100); // long enough for the still child to fall asleep
+        Assert.True(child.GetComponent<Rigidbody>()!.IsSleeping);
+        Assert.Equal(2f, parent.Position.X, 2);
+        Assert.Equal(new Vector3(3, 5, 0), child.Position);
+    }
+
+    [Fact]
     public void Kinematic_stays_put_falls_once_dynamic_and_stops_when_kinematic_again()
     {
         var f = new PhysicsFixture();
