@@ -143,7 +143,7 @@ public static class CoreBench
 
     static long warmed;
 
-    static void Report(string title, int frames, Action frame)
+    internal static void Report(string title, int frames, Action frame)
     {
         // Warm up for a fixed count and at least a second, twice, pausing so the background
         // compiler can finish its tier-up before anything is measured.
