@@ -107,10 +107,13 @@ public static class DesktopApp
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };
             Console.CancelKeyPress += onCancel;
             var clock = Stopwatch.StartNew();
+            // Allocation is counted once the first frames have warmed everything up.
+            const int WarmUpFrames = 60;
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             try
             {
-                loop.Run();
+                while (loop.RunFrame())
+                    if (loop.Frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             }
             finally
             {
@@ -123,8 +126,9 @@ public static class DesktopApp
             if (options.Verbose)
             {
                 double s = Math.Max(1e-9, clock.Elapsed.TotalSeconds);
-                Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second, " +
-                    $"{(loop.Frame > 0 ? allocated / loop.Frame : 0)} bytes allocated per frame");
+                int counted = loop.Frame - WarmUpFrames;
+                Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
+                    (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : ""));
             }
             return ExitOk;
         }

@@ -92,6 +92,11 @@ public sealed class LaunchOptions
                     break;
                 case "--screenshot":
                     if (!Value(out value, out error)) return false;
+                    if (!value.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        error = $"--screenshot writes PNG: the file name must end in .png, not '{value}'";
+                        return false;
+                    }
                     options.Screenshot = value;
                     break;
                 case "--script":

@@ -120,6 +120,7 @@ public sealed class PointerScript
             }
             case "screenshot":
                 if (rest.Length == 0) return "screenshot needs FILE";
+                if (!rest.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return "screenshot writes PNG: FILE must end in .png";
                 cmd = new ScriptCommand(ScriptCommandKind.Screenshot, line, Text: rest);
                 return null;
             case "log":

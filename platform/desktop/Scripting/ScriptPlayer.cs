@@ -28,8 +28,8 @@ public sealed class ScriptPlayer
 
     public bool QuitRequested { get; private set; }
 
-    /// <summary>Every command has run and nothing is in motion.</summary>
-    public bool Finished => index >= script.Commands.Count && !dragging && !tapPending;
+    /// <summary>Every command has run, nothing is in motion and a closing wait has run out.</summary>
+    public bool Finished => index >= script.Commands.Count && !dragging && !tapPending && frame > nextFrame;
 
     /// <summary>Pointer position in the reference frame (1080 × 1920, origin bottom-left).</summary>
     public Vector2 ReferencePosition => position;
