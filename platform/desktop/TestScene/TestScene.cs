@@ -53,6 +53,34 @@ public static class TestScene
         spinner.LocalRotation = MathX.Euler(35f, 0f, 45f);
         spinner.AddComponent<Spinner>().DegreesPerSecond = 40f;
 
+        // A coin that glows a little, and the row of aiming dots the game draws (unlit).
+        var coin = Shape("Coin", PrimitiveShape.Cylinder, Color.FromBytes(255, 196, 48), new Vector3(-1.3f, 1.0f, 0.2f), new Vector3(0.7f, 0.07f, 0.7f), 0f);
+        coin.LocalRotation = MathX.Euler(90f, 0f, 0f);
+        coin.GetComponent<MeshRenderer>()!.Material!.Emission = new Color(0.22f, 0.15f, 0f);
+        coin.AddComponent<Spinner>().DegreesPerSecond = 90f;
+        for (int i = 0; i < 7; i++)
+        {
+            float t = (i + 1) / 8f;
+            var dot = Shape("Dot_" + i, PrimitiveShape.Sphere, Color.White,
+                new Vector3(2.2f * t * t, 0.45f, 1.2f + 4.6f * t), new Vector3(0.2f, 0.2f, 0.2f), 0f);
+            var dr = dot.GetComponent<MeshRenderer>()!;
+            dr.Material!.Unlit = true;
+            dr.CastShadow = false;
+        }
+
+        // A soap bubble: blended, drawn after everything solid.
+        var bubble = Shape("Bubble", PrimitiveShape.Sphere, new Color(0.7f, 0.86f, 1f, 0.4f), new Vector3(2.7f, 2.6f, 12f), new Vector3(1.3f, 1.3f, 1.3f), 0f);
+        bubble.GetComponent<MeshRenderer>()!.Material!.RenderQueue = Material.QueueTransparent;
+
+        // A flag on a pole: custom geometry that changes every frame.
+        Shape("Pole", PrimitiveShape.Cylinder, Color.FromBytes(120, 110, 100), new Vector3(-3.4f, 1.6f, 12.5f), new Vector3(0.12f, 1.6f, 0.12f), 0f);
+        var flag = new Node("Flag") { Position = new Vector3(-3.4f, 3.1f, 12.5f) };
+        var cloth = flag.AddComponent<WavingFlag>();
+        var fr = flag.AddComponent<MeshRenderer>();
+        fr.Mesh = cloth.Mesh;
+        fr.Material = new Material("Flag", Color.White);
+        fr.CastShadow = false;
+
         var follower = Shape(FollowerName, PrimitiveShape.Sphere, Color.FromBytes(232, 64, 72), new Vector3(0f, 0.45f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), 0f);
         follower.AddComponent<PointerFollower>();
 
