@@ -15,10 +15,10 @@ public static class DesktopApp
     {
         var err = errorOut ?? Console.Error;
         IDisposable? verboseEcho = null;
+        var print = Log.Output;
         if (options.Verbose)
         {
-            // Keep every line, even after the game switches the log off.
-            var print = Log.Output;
+            // Keep every line, even after the game switches the log off: a listener hears them all.
             Log.Output = static (_, _) => { };
             verboseEcho = Log.Listen(print);
         }
@@ -29,6 +29,7 @@ public static class DesktopApp
         finally
         {
             verboseEcho?.Dispose();
+            if (options.Verbose) Log.Output = print;
         }
     }
 
