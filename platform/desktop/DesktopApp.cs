@@ -129,7 +129,8 @@ public static class DesktopApp
                 double s = Math.Max(1e-9, clock.Elapsed.TotalSeconds);
                 int counted = loop.Frame - WarmUpFrames;
                 Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
-                    (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : ""));
+                    (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : "") +
+                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame" : ""));
             }
             return ExitOk;
         }
