@@ -61,6 +61,7 @@ public static class NodeCloner
             copy.Node = n;
             copy.Enabled = c.Enabled;
             n.components.Add(copy);
+            if (copy is INodeWatcher w) n.watcher ??= w;
             map[c] = copy;
             pairs.Add((c, copy));
         }

@@ -1,0 +1,6 @@
+namespace Haymaker.Engine.UI;
+
+internal static class BuiltInSprites
+{
+    public static void RegisterAll() { }
+}
