@@ -33,6 +33,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     Rect viewBounds, contentBounds, prevViewBounds, prevContentBounds;
     Vector2 prevPosition;
     bool hasPrev;
+    bool outOfBounds;
     int seenVersion = -1;
     bool settingScrollbars;
     UISystem? ui;
@@ -249,9 +250,9 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
     protected internal override void LateUpdate()
     {
         if (content == null) return;
-        // Idle: not dragged, not gliding, and nothing in the UI changed since the last look.
+        // Idle: not dragged, not gliding, not springing back, and nothing in the UI changed since the last look.
         int version = ui?.Version ?? 0;
-        if (!dragging && velocity == Vector2.Zero && version == seenVersion && hasPrev) return;
+        if (!dragging && velocity == Vector2.Zero && !outOfBounds && version == seenVersion && hasPrev) return;
 
         UpdateBounds();
         float dt = Time.UnscaledDeltaTime;
@@ -301,6 +302,7 @@ public sealed class ScrollRect : Component, IInitializePotentialDragHandler, IBe
             prevPosition = content.AnchoredPosition;
             hasPrev = true;
         }
+        outOfBounds = movementType == ScrollMovementType.Elastic && CalculateOffset(Vector2.Zero) != Vector2.Zero;
         seenVersion = ui?.Version ?? 0;
     }
 
