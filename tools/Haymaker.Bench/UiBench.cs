@@ -18,10 +18,15 @@ public static class UiBench
         var (scene, ui, hand, panel, label) = BuildScreen();
         Console.WriteLine($"screen: {CountGraphics(scene)} widgets drawn, {ui.DrawList.Count} draw commands");
 
-        // Warm up the JIT on every path measured below.
-        for (int i = 0; i < 300; i++) MoveOnce(scene, hand, i);
-        for (int i = 0; i < 50; i++) { label.Content = (i % 2 == 0) ? "Level 12" : "Level 13"; scene.Step(1 / 60f); }
-        for (int i = 0; i < 300; i++) scene.Step(1 / 60f);
+        // Warm up every path measured below for long enough that the JIT has finished tiering up.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; warm.ElapsedMilliseconds < 1500; i++)
+        {
+            MoveOnce(scene, hand, i);
+            label.Content = (i % 2 == 0) ? "Level 12" : "Level 13";
+            scene.Step(1 / 60f);
+            _ = ui.IsPointerOverUI;
+        }
 
         // The pointer rests on the screen and is hit-tested every frame, as the strike asks.
         scene.Pointer.MoveTo(new Vector2(540, 900));

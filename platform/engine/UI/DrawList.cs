@@ -38,12 +38,9 @@ public sealed class DrawList
         Count = need;
     }
 
-    internal void Publish()
-    {
-        // Drop references past the end so sprites and texts of closed screens can go.
-        Version++;
-    }
+    internal void Publish() => Version++;
 
+    // Drops references past the end, so sprites and texts of closed screens can be collected.
     internal void ReleaseTail(int oldCount)
     {
         if (oldCount > Count) Array.Clear(items, Count, oldCount - Count);

@@ -88,6 +88,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     void UpdateVisual()
     {
         if (Node == null) return;
+        targetGraphic ??= GetComponent<Graphic>();
         var tint = !interactable || !groupAllows ? disabledColor : pressed ? pressedColor : normalColor;
         if (targetGraphic != null && !targetGraphic.IsDestroyed) targetGraphic.Tint = tint;
         Scene?.FindSystem<UISystem>()?.MarkDrawDirty();

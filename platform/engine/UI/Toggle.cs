@@ -39,7 +39,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             group?.UnregisterToggle(this);
             group = value;
             if (group != null && IsActiveAndEnabled) group.RegisterToggle(this);
-            // Joining a group that already has one on: the newcomer defers to it.
+            // Joining while on: this one stays on and the group's others go off.
             if (group != null && isOn && IsActiveAndEnabled && group.IsActiveAndEnabled) group.NotifyToggleOn(this, true);
         }
     }

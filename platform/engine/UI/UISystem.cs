@@ -89,18 +89,10 @@ public sealed partial class UISystem : SceneSystem
         ProcessPointer();
     }
 
-    protected internal override void LateUpdate()
-    {
-        CheckScreen();
-        EnsureUpToDate();
-    }
+    protected internal override void LateUpdate() => EnsureUpToDate();
 
     /// <summary>Brings layout and the draw list up to date now (a label measured right after its text changed).</summary>
-    public void ForceUpdate()
-    {
-        CheckScreen();
-        EnsureUpToDate();
-    }
+    public void ForceUpdate() => EnsureUpToDate();
 
     void CheckScreen()
     {
@@ -112,6 +104,7 @@ public sealed partial class UISystem : SceneSystem
 
     void EnsureUpToDate()
     {
+        CheckScreen();
         if (layoutDirty) RunLayout();
         if (drawDirty) Rebuild();
     }

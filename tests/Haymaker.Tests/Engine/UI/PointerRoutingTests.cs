@@ -72,6 +72,10 @@ public class PointerRoutingTests
         f.Frame();
         Assert.True(f.Scene.Pointer.Down);
         Assert.True(f.Ui.IsPointerOverUI);
+        // Held down, the button shows it: tinted and a little smaller.
+        var quad = f.Ui.DrawList.Commands.ToArray().Single(c => c.Kind == DrawCommandKind.Quad);
+        Assert.Equal(200 * 0.95f, quad.P2.X - quad.P0.X, 2);
+        Assert.True(quad.Color.R < 0.8f);
         f.Scene.Pointer.Release();
         f.Frame();
         Assert.True(f.Scene.Pointer.Up);
