@@ -1,5 +1,6 @@
 using System.Text;
 using Haymaker.Engine;
+using Haymaker.Engine.UI;
 
 /// <summary>Texts in the player's language, the game font, and short texts built without garbage.</summary>
 public static class StrUtil
@@ -7,6 +8,9 @@ public static class StrUtil
     public const string FontFolder = "Fonts";
 
     [ThreadStatic] static StringBuilder? builder;
+
+    // One handle per font file, so a widget given the font again sees the same one and keeps its layout.
+    static readonly Dictionary<string, Font> fontHandles = new(StringComparer.Ordinal);
 
     /// <summary>The shared builder every <see cref="Concat"/> reuses.</summary>
     public static StringBuilder stringBuilder => builder ??= new StringBuilder(64);
@@ -16,39 +20,49 @@ public static class StrUtil
     /// table pairs it with a text of the other language, else unchanged. A widget, when given, gets
     /// the language's size, the game font and the result.
     /// </summary>
-    public static string GetText(string text, ITextTarget? uiText = null, int CNFont = 25, int ENFont = 25)
+    public static string GetText(string text, Text? uiText = null, int CNFont = 25, int ENFont = 25)
     {
-        var pairs = GameDataManager.Instance.translationManager.translationArray;
-        bool english = GameDataManager.Instance.player.language == 2;
+        var data = GameDataManager.Instance;
+        var pairs = data.translationManager.translationArray;
         string result = text;
-        if (english)
+        if (data.player.language == 2)
         {
             for (int i = 0; i < pairs.Length; i++)
                 if (pairs[i].CN == text) { result = pairs[i].EN; break; }
-            if (uiText != null) uiText.fontSize = ENFont;
+            if (uiText != null) uiText.FontSize = ENFont;
         }
         else
         {
             for (int i = 0; i < pairs.Length; i++)
                 if (pairs[i].EN == text) { result = pairs[i].CN; break; }
-            if (uiText != null) uiText.fontSize = CNFont;
+            if (uiText != null) uiText.FontSize = CNFont;
         }
         if (uiText != null)
         {
-            uiText.font = GetFont();
-            uiText.text = result;
+            uiText.Font = GetFont();
+            uiText.Content = result;
         }
         return result;
     }
 
     /// <summary>The first resource of "Fonts" whose name holds "IMPACT" (and is no ".meta" file), or null.</summary>
-    public static FileAsset? GetFont()
+    public static Font? GetFont()
     {
-        foreach (var (name, asset) in Haymaker.Engine.Resources.LoadAllNamed<FileAsset>(FontFolder))
+        foreach (var (name, asset) in Haymaker.Engine.Resources.LoadAllNamed<object>(FontFolder))
         {
-            if (!name.Contains("IMPACT", StringComparison.Ordinal)) continue;
-            if (name.Contains(".meta", StringComparison.Ordinal) || asset.FullPath.EndsWith(".meta", StringComparison.OrdinalIgnoreCase)) continue;
-            return asset;
+            if (!name.Contains("IMPACT", StringComparison.Ordinal) || name.Contains(".meta", StringComparison.Ordinal)) continue;
+            switch (asset)
+            {
+                case Font font:
+                    return font;
+                case FileAsset file when !file.FullPath.EndsWith(".meta", StringComparison.OrdinalIgnoreCase):
+                    lock (fontHandles)
+                    {
+                        if (!fontHandles.TryGetValue(file.FullPath, out var handle))
+                            fontHandles[file.FullPath] = handle = new Font(file.Name, file.Path + file.Extension);
+                        return handle;
+                    }
+            }
         }
         return null;
     }

@@ -6,22 +6,41 @@ namespace Haymaker.Bench;
 
 /// <summary>
 /// Game data benchmarks.
+///   dotnet run -c Release --project tools/Haymaker.Bench -- data
 ///   data       runs "data-cold" in fresh processes (first start, then restarts from the saved
 ///              profile) and reports the start-up figures, then times GetText over the whole
 ///              translation table in this process.
 ///   data-cold  one cold start: tables and profile loaded from a store in the given folder.
 /// </summary>
-static class DataBench
+public static class DataBench
 {
     const int ColdRuns = 15;
 
-    public static void Run(string mode, string[] args)
+    public const string Mode = "data";
+
+    public static int Run(string[] args)
     {
-        if (mode == "data-cold") Cold(args.Length > 1 ? args[1] : throw new ArgumentException("data-cold needs a store folder"));
-        else
+        Log.Enabled = false;
+        ColdStarts();
+        GetTextPass();
+        return 0;
+    }
+
+    /// <summary>One cold start, in a process of its own; the "data" mode runs it.</summary>
+    public static class ColdMode
+    {
+        public const string Mode = "data-cold";
+
+        public static int Run(string[] args)
         {
-            ColdStarts();
-            GetTextPass();
+            if (args.Length < 1)
+            {
+                Console.Error.WriteLine("usage: Haymaker.Bench data-cold <store folder>");
+                return 2;
+            }
+            Log.Enabled = false;
+            Cold(args[0]);
+            return 0;
         }
     }
 
@@ -109,13 +128,6 @@ static class DataBench
 
     // ------------------------------------------------------------------ GetText
 
-    sealed class Widget : ITextTarget
-    {
-        public int fontSize { get; set; }
-        public FileAsset? font { get; set; }
-        public string text { get; set; } = "";
-    }
-
     static void GetTextPass()
     {
         Haymaker.Engine.Resources.SetRoot(ContentRoot());
@@ -123,7 +135,8 @@ static class DataBench
         HostBridge.Current = new BenchHost();
         var data = GameDataManager.Instance;
         var pairs = data.translationManager.translationArray;
-        var widget = new Widget();
+        var scene = new Scene("bench");
+        var widget = new Node("label").AddComponent<Haymaker.Engine.UI.Text>();
 
         // Every text of the table translated into the other language: the worst and the average scan.
         void Pass(bool withWidget)

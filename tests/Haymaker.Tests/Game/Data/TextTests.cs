@@ -1,4 +1,6 @@
+using FrameWork;
 using Haymaker.Engine;
+using Haymaker.Engine.UI;
 using Haymaker.Tests.Engine;
 
 namespace Haymaker.Tests.Game.Data;
@@ -9,11 +11,14 @@ public class TextTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    sealed class Widget : ITextTarget
+    readonly Scene scene = new() { ThrowExceptions = true };
+
+    static Text Widget(string content)
     {
-        public int fontSize { get; set; } = 14;
-        public FileAsset? font { get; set; }
-        public string text { get; set; } = "";
+        var t = new Node("label").AddComponent<Text>();
+        t.Content = content;
+        t.FontSize = 14;
+        return t;
     }
 
     [Theory]
@@ -33,24 +38,45 @@ public class TextTests : IDisposable
     [Fact]
     public void A_widget_gets_the_size_of_its_language_the_game_font_and_the_text_even_without_a_pair()
     {
-        var w = new Widget { text = "拳套" };
+        var w = Widget("拳套");
+        world.Data.player.language = 2;
+        Assert.Equal("Gloves", StrUtil.GetText(w.Content, w, 30, 22));
+        Assert.Equal((22, "Gloves"), (w.FontSize, w.Content));
+        Assert.Equal(("HaymakerIMPACT", "Fonts/HaymakerIMPACT.ttf"), (w.Font?.Name, w.Font?.Path));
+        var font = w.Font;
+
+        var lone = Widget("x42");
         world.Data.player.language = 1;
-        StrUtil.GetText(w.text, w, 30, 22);
-        Assert.Equal((30, "拳套"), (w.fontSize, w.text));
-        Assert.Equal("HaymakerIMPACT", w.font?.Name);
+        StrUtil.GetText(lone.Content, lone, 30, 22);
+        Assert.Equal((30, "x42"), (lone.FontSize, lone.Content));
+        Assert.Same(font, lone.Font); // one handle for the one file
+    }
+
+    [Fact]
+    public void A_UIText_widget_translates_when_shown_and_on_every_language_change_at_its_sizes()
+    {
+        world.Data.player.language = 1;
+        var w = Widget("Characters");
+        var ui = w.Node.AddComponent<UIText>();
+        ui.CNFontSize = 30;
+        ui.ENFontSize = 22;
+        ui.Refresh();
+        Assert.Same(w, ui.text);
+        Assert.Equal((30, "人物"), (w.FontSize, w.Content));
 
         world.Data.player.language = 2;
-        StrUtil.GetText(w.text, w, 30, 22);
-        Assert.Equal((22, "Gloves"), (w.fontSize, w.text));
+        MessageCenter.Instance.add_message(new s_message { m_type = "ChangeLanguage" });
+        scene.Step(1 / 60f);
+        Assert.Equal((22, "Characters"), (w.FontSize, w.Content));
 
         world.Data.player.language = 1;
-        StrUtil.GetText(w.text, w, 30, 22);
-        Assert.Equal((30, "拳套"), (w.fontSize, w.text)); // back and forth returns to the first form
+        w.Node.SetActive(false);
+        w.Node.SetActive(true);
+        Assert.Equal((30, "人物"), (w.FontSize, w.Content));
 
-        var lone = new Widget { text = "x42" };
-        StrUtil.GetText(lone.text, lone, 30, 22);
-        Assert.Equal((30, "x42"), (lone.fontSize, lone.text));
-        Assert.NotNull(lone.font);
+        Node.Destroy(w.Node);
+        scene.Step(1 / 60f);
+        Assert.DoesNotContain(ui, MessageCenter.Instance.m_handles);
     }
 
     [Fact]
@@ -61,7 +87,7 @@ public class TextTests : IDisposable
             .Add("Fonts/Body.ttf", "x")
             .Add("Fonts/ZZIMPACT.ttf", "x");
         using (Haymaker.Engine.Resources.Use(content.Library))
-            Assert.Equal("ZZIMPACT", StrUtil.GetFont()?.Name);
+            Assert.Equal(("ZZIMPACT", "Fonts/ZZIMPACT.ttf"), (StrUtil.GetFont()?.Name, StrUtil.GetFont()?.Path));
 
         using var none = new ContentFolder().Add("Fonts/Body.ttf", "x");
         using (Haymaker.Engine.Resources.Use(none.Library))
@@ -83,23 +109,19 @@ public class TextTests : IDisposable
     [InlineData("-9223372036854775808", "-9.2E")]
     public void NumToString_cuts_to_one_decimal_with_the_group_suffix_and_keeps_a_minus_in_front(string number, string expected)
     {
-        var scene = new Scene { ThrowExceptions = true };
         Assert.Equal(expected, GameSystem.Instance.NumToString(number));
         Assert.Empty(world.Log.Errors);
-        _ = scene;
     }
 
     [Fact]
     public void NumToString_keeps_its_working_values_and_shows_a_number_past_the_suffixes_in_full()
     {
-        var scene = new Scene { ThrowExceptions = true };
         var sys = GameSystem.Instance;
         sys.NumToString("1234567");
         Assert.Equal((7, 2, "M"), (sys.numStrLenth, sys.threeNum, sys.lastWord));
 
         Assert.Equal("1234567890123456789012", sys.NumToString("1234567890123456789012"));
         Assert.Contains("no number suffix", Assert.Single(world.Log.Errors));
-        _ = scene;
     }
 
     [Fact]

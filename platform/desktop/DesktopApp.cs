@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using Haymaker.Desktop.Scripting;
+using Haymaker.Engine;
+
+namespace Haymaker.Desktop;
+
+/// <summary>Boots the program from parsed options: checks, window or not, scene, loop, clean shutdown.</summary>
+public static class DesktopApp
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    public static int Run(LaunchOptions options, TextWriter? errorOut = null)
+    {
+        var err = errorOut ?? Console.Error;
+        IDisposable? verboseEcho = null;
+        var print = Log.Output;
+        if (options.Verbose)
+        {
+            // Keep every line, even after the game switches the log off: a listener hears them all.
+            Log.Output = static (_, _) => { };
+            verboseEcho = Log.Listen(print);
+        }
+        try
+        {
+            return RunInner(options, err);
+        }
+        finally
+        {
+            verboseEcho?.Dispose();
+            if (options.Verbose) Log.Output = print;
+        }
+    }
+
+    static int RunInner(LaunchOptions options, TextWriter err)
+    {
+        string sceneName = options.Scene ?? SceneCatalog.DefaultName;
+        if (!SceneCatalog.TryGet(sceneName, out var build))
+        {
+            err.WriteLine($"haymaker: unknown scene '{sceneName}' (known: {string.Join(", ", SceneCatalog.Names)})");
+            return ExitUsage;
+        }
+
+        ScriptPlayer? player = null;
+        var traced = new List<string>(options.TraceNodes);
+        if (options.Script != null)
+        {
+            var errors = new List<ScriptError>();
+            var script = PointerScript.Load(options.Script, errors);
+            if (script == null)
+            {
+                foreach (var e in errors) err.WriteLine("haymaker: " + e);
+                return ExitUsage;
+            }
+            player = new ScriptPlayer(script);
+            foreach (var n in script.TracedNodes)
+                if (!traced.Contains(n)) traced.Add(n);
+        }
+
+        if (options.DataDir != null)
+        {
+            try { Directory.CreateDirectory(options.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                err.WriteLine($"haymaker: cannot use data folder '{options.DataDir}': {e.Message}");
+                return ExitUsage;
+            }
+        }
+
+        IFrameHost host;
+        if (options.Headless)
+        {
+            host = new HeadlessHost(options.Width, options.Height);
+        }
+        else
+        {
+            if (!DesktopWindow.DisplayAvailable())
+            {
+                err.WriteLine("haymaker: no display: run with --headless or under a desktop/Xvfb");
+                return ExitFailure;
+            }
+            var window = DesktopWindow.Open(options);
+            if (window == null)
+            {
+                err.WriteLine("haymaker: no display: run with --headless or under a desktop/Xvfb (the window could not open)");
+                return ExitFailure;
+            }
+            host = window;
+        }
+
+        FrameTrace? trace = null;
+        try
+        {
+            if (options.Trace != null)
+            {
+                try { trace = new FrameTrace(new StreamWriter(options.Trace), traced, ownsWriter: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    err.WriteLine($"haymaker: cannot write the trace '{options.Trace}': {e.Message}");
+                    return ExitUsage;
+                }
+            }
+
+            var scene = build(options);
+            var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
+
+            ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };
+            Console.CancelKeyPress += onCancel;
+            var clock = Stopwatch.StartNew();
+            // Allocation is counted once the first frames have warmed everything up.
+            const int WarmUpFrames = 60;
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            try
+            {
+                while (loop.RunFrame())
+                    if (loop.Frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            }
+            finally
+            {
+                Console.CancelKeyPress -= onCancel;
+            }
+            clock.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            scene.Quit();
+
+            if (options.Verbose)
+            {
+                double s = Math.Max(1e-9, clock.Elapsed.TotalSeconds);
+                int counted = loop.Frame - WarmUpFrames;
+                Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
+                    (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : "") +
+                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame" : ""));
+            }
+            return ExitOk;
+        }
+        finally
+        {
+            trace?.Dispose();
+            host.Dispose(); // GPU resources, sound, then the window; nothing after
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using Haymaker.Engine;
+
+namespace Haymaker.Desktop;
+
+/// <summary>
+/// The scenes the program can boot, by name (--scene). The game's own scene registers here and
+/// becomes the default; until then the default is the lit test scene.
+/// </summary>
+public static class SceneCatalog
+{
+    public const string TestSceneName = "test";
+
+    static readonly Dictionary<string, Func<LaunchOptions, Scene>> builders = new(StringComparer.Ordinal)
+    {
+        [TestSceneName] = _ => TestScene.Build(),
+    };
+
+    /// <summary>The scene booted without --scene.</summary>
+    public static string DefaultName { get; set; } = TestSceneName;
+
+    public static IEnumerable<string> Names => builders.Keys;
+
+    /// <summary>Adds or replaces a scene builder; it runs once, after the window (if any) is open.</summary>
+    public static void Register(string name, Func<LaunchOptions, Scene> build) => builders[name] = build;
+
+    public static bool TryGet(string name, out Func<LaunchOptions, Scene> build) =>
+        builders.TryGetValue(name, out build!);
+}

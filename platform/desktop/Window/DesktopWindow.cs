@@ -1,0 +1,150 @@
+using System.Numerics;
+using Haymaker.Desktop.Rendering;
+using Haymaker.Engine;
+using Raylib_cs;
+
+namespace Haymaker.Desktop;
+
+/// <summary>
+/// The portrait window: the mouse as the finger (left button), screen size, fullscreen keys, the
+/// frame rate, drawing through <see cref="SceneRenderer"/> and screenshots. All GL work stays on the
+/// thread that opened it.
+/// </summary>
+public sealed class DesktopWindow : IFrameHost
+{
+    public const string Title = "Haymaker";
+    const int DefaultFps = 60;
+
+    readonly SceneRenderer renderer;
+    readonly int? fpsOverride;
+    int currentFps = -1;
+    bool disposed;
+
+    DesktopWindow(int? fpsOverride)
+    {
+        this.fpsOverride = fpsOverride;
+        renderer = new SceneRenderer();
+    }
+
+    public SceneRenderer Renderer => renderer;
+
+    /// <summary>Whether a window could open here at all; on Linux that needs an X or Wayland display.</summary>
+    public static bool DisplayAvailable()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>Opens the window (and the sound device); null when no window could be made.</summary>
+    public static DesktopWindow? Open(LaunchOptions options)
+    {
+        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return null;
+
+        // Esc belongs to the game (back, pause), never to a sudden exit.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(90, 160);
+        if (options.Size == null) FitToMonitor(options.Width, options.Height);
+
+        var window = new DesktopWindow(options.Fps);
+        AudioOutput.Open(options.Verbose);
+        return window;
+    }
+
+    static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var (w, h) = WindowSizing.FitToMonitor(width, height, mw, mh);
+        if (w == width && h == height) return;
+        Raylib.SetWindowSize(w, h);
+        var at = Raylib.GetMonitorPosition(monitor);
+        Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + Math.Max(0, (mh - h) / 2));
+    }
+
+    public bool IsHeadless => false;
+
+    public float FrameDelta
+    {
+        get
+        {
+            float dt = Raylib.GetFrameTime();
+            return dt > 0 ? dt : 1f / DefaultFps;
+        }
+    }
+
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void BeginFrame(Scene scene, bool feedPointer)
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+            Raylib.ToggleBorderlessWindowed();
+
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        scene.Screen.SetSize(w, h);
+
+        int want = fpsOverride ?? (scene.Time.TargetFrameRate > 0 ? scene.Time.TargetFrameRate : DefaultFps);
+        if (want != currentFps)
+        {
+            Raylib.SetTargetFPS(want);
+            currentFps = want;
+        }
+
+        if (feedPointer) FeedPointer(scene.Pointer, h);
+    }
+
+    static void FeedPointer(PointerInput pointer, int screenHeight)
+    {
+        var m = Raylib.GetMousePosition();
+        // Screen pixels for the game: origin at the bottom-left, y up.
+        var at = new Vector2(m.X, screenHeight - m.Y);
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) pointer.Press(at);
+        else pointer.MoveTo(at);
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) pointer.Release(at);
+        pointer.SetButtons(Raylib.IsMouseButtonDown(MouseButton.Right), Raylib.IsMouseButtonDown(MouseButton.Middle));
+    }
+
+    public void Draw(Scene scene, IReadOnlyList<string> screenshots)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
+        Raylib.EndDrawing();
+    }
+
+    public void SaveShownFrame(string path) => Save(path);
+
+    static void Save(string path)
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"screenshot: cannot make the folder for '{path}': {e.Message}");
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) Log.Info("screenshot saved: " + path);
+        else Log.Error("screenshot: could not write " + path);
+    }
+
+    /// <summary>Frees the GPU resources and the sound device, then closes the window.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        renderer.Dispose();
+        AudioOutput.Close();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,3 @@
+namespace Haymaker.Engine;
+
+public enum AnimatorParameterType { Int, Float, Bool, Trigger }

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Haymaker.Engine;
+
+/// <summary>
+/// A physical body over the node. Dynamic, it is simulated and writes its node's world pose
+/// after each physics step; kinematic, it follows its node (driven by velocity so contacts stay
+/// right). The body exists while the component is enabled on an active node; a re-enabled body
+/// starts again from the node's pose, at rest.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    float mass = 1f;
+    bool isKinematic;
+    bool useGravity = true;
+    bool freezeRotation;
+    bool continuous;
+    float drag;
+    float angularDrag = 0.05f;
+
+    internal RigidBody? body;
+    internal PhysicsWorld? world;
+    internal int id;
+    internal bool massDirty;
+    internal int depth;
+
+    Vector3 pendingLinear, pendingAngular;
+    bool hasPending;
+    // Jitter turns gravity into velocity at the end of a step, for use in the next one, so a body
+    // that has just become dynamic would float for its first step: we give that step's share.
+    bool owesGravity;
+    Vector3 writtenPosition;
+    Quaternion writtenRotation;
+    bool reportedBadPose;
+
+    /// <summary>Bodies with the same non-zero group never touch each other (the parts of one ragdoll).</summary>
+    public int CollisionGroup { get; set; }
+
+    public float Mass
+    {
+        get => mass;
+        set
+        {
+            if (!(value > 0) || !float.IsFinite(value))
+            {
+                Log.Error($"Rigidbody on '{Node?.Name}': mass must be positive, got {value}");
+                return;
+            }
+            mass = value;
+            if (body != null) { massDirty = true; world!.MarkAttachDirty(); }
+        }
+    }
+
+    /// <summary>
+    /// Kinematic bodies follow their node and ignore forces. Switching to kinematic stops the body;
+    /// switching to dynamic keeps the velocity it had while following its node.
+    /// </summary>
+    public bool IsKinematic
+    {
+        get => isKinematic;
+        set
+        {
+            if (isKinematic == value) return;
+            isKinematic = value;
+            if (body == null) return;
+            if (value)
+            {
+                body.MotionType = MotionType.Kinematic;
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                ClearPending();
+            }
+            else
+            {
+                body.MotionType = MotionType.Dynamic;
+                body.SetActivationState(true);
+                owesGravity = true;
+                RememberNodePose();
+            }
+            ApplyAllowedMotion();
+        }
+    }
+
+    public bool UseGravity
+    {
+        get => useGravity;
+        set { useGravity = value; if (body != null) body.AffectedByGravity = value; }
+    }
+
+    /// <summary>No rotation from the simulation (an upright character); a kinematic body still turns with its node.</summary>
+    public bool FreezeRotation
+    {
+        get => freezeRotation;
+        set { freezeRotation = value; ApplyAllowedMotion(); }
+    }
+
+    /// <summary>Swept contact detection for fast small bodies.</summary>
+    public bool ContinuousDetection
+    {
+        get => continuous;
+        set { continuous = value; if (body != null) body.EnableCcd = value; }
+    }
+
+    /// <summary>Linear drag per second: each step keeps 1 / (1 + drag · dt) of the velocity. 0 = none.</summary>
+    public float Drag
+    {
+        get => drag;
+        set { drag = MathF.Max(0, value); ApplyDamping(); }
+    }
+
+    /// <summary>Angular drag per second, same rule as <see cref="Drag"/>.</summary>
+    public float AngularDrag
+    {
+        get => angularDrag;
+        set { angularDrag = MathF.Max(0, value); ApplyDamping(); }
+    }
+
+    public Vector3 Velocity
+    {
+        get => body?.Velocity.ToV() ?? Vector3.Zero;
+        set
+        {
+            if (body == null || isKinematic || !JConvert.IsFinite(value)) return;
+            body.Velocity = value.ToJ();
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>Angular velocity in radians per second, world axes.</summary>
+    public Vector3 AngularVelocity
+    {
+        get => body?.AngularVelocity.ToV() ?? Vector3.Zero;
+        set
+        {
+            if (body == null || isKinematic || !JConvert.IsFinite(value)) return;
+            body.AngularVelocity = value.ToJ();
+            if (!body.IsActive) body.SetActivationState(true);
+        }
+    }
+
+    /// <summary>The body's world position (the node's, for a body not yet in the world).</summary>
+    public Vector3 Position => body?.Position.ToV() ?? Node.Position;
+
+    public Quaternion Rotation => body?.Orientation.ToQ() ?? Node.Rotation;
+
+    public bool IsInWorld => body != null;
+
+    /// <summary>Asleep: at rest, left out of the simulation until something wakes it.</summary>
+    public bool IsSleeping => body != null && !body.IsActive;
+
+    public void WakeUp() => body?.SetActivationState(true);
+
+    public void Sleep() => body?.SetActivationState(false);
+
+    // ---------------------------------------------------------------- pushes
+
+    /// <summary>
+    /// Pushes the body's centre; takes effect in the next physics step (Force and Acceleration act
+    /// over that one step). Kinematic bodies ignore pushes. Wakes a sleeping body.
+    /// </summary>
+    public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || isKinematic || !JConvert.IsFinite(force)) return;
+        float dt = world!.StepLength;
+        Vector3 dv = mode switch
+        {
+            ForceMode.Force => force / mass * dt,
+            ForceMode.Acceleration => force * dt,
+            ForceMode.Impulse => force / mass,
+            _ => force,
+        };
+        pendingLinear += dv;
+        hasPending = true;
+    }
+
+    /// <summary>Turns the body; same modes as <see cref="AddForce"/> (world axes, radians).</summary>
+    public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || isKinematic || !JConvert.IsFinite(torque)) return;
+        float dt = world!.StepLength;
+        Vector3 dw;
+        if (mode == ForceMode.Acceleration) dw = torque * dt;
+        else if (mode == ForceMode.VelocityChange) dw = torque;
+        else
+        {
+            var impulse = (mode == ForceMode.Force ? torque * dt : torque).ToJ();
+            var inv = body.Data.InverseInertiaWorld;
+            dw = JVector.Transform(impulse, inv).ToV();
+        }
+        pendingAngular += dw;
+        hasPending = true;
+    }
+
+    /// <summary>
+    /// A radial push away from <paramref name="position"/>, of <paramref name="force"/> at the centre
+    /// falling off linearly to nothing at <paramref name="radius"/> (measured to the centre of the
+    /// body's shapes). A positive <paramref name="upwardsModifier"/> moves the apparent centre down
+    /// by that much, so the push lifts. A body right at the centre is pushed straight up. A radius
+    /// of 0 or less means no falloff.
+    /// </summary>
+    public void AddExplosionForce(float force, Vector3 position, float radius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
+    {
+        if (body == null || isKinematic) return;
+        var c = ShapeCentre();
+        var from = position - new Vector3(0, upwardsModifier, 0);
+        var d = c - position;
+        float dist = d.Length();
+        float scale = 1f;
+        if (radius > 0)
+        {
+            if (dist >= radius) return;
+            scale = 1f - dist / radius;
+        }
+        var dir = c - from;
+        float len = dir.Length();
+        dir = len > 1e-5f ? dir / len : Vector3.UnitY;
+        AddForce(dir * (force * scale), mode);
+    }
+
+    // Centre of the world boxes of the shapes; the body's position when it has none.
+    Vector3 ShapeCentre()
+    {
+        var shapes = body!.Shapes;
+        if (shapes.Count == 0) return body.Position.ToV();
+        var box = shapes[0].WorldBoundingBox;
+        var min = box.Min.ToV();
+        var max = box.Max.ToV();
+        for (int i = 1; i < shapes.Count; i++)
+        {
+            var b = shapes[i].WorldBoundingBox;
+            min = Vector3.Min(min, b.Min.ToV());
+            max = Vector3.Max(max, b.Max.ToV());
+        }
+        return (min + max) * 0.5f;
+    }
+
+    // ---------------------------------------------------------------- moves
+
+    /// <summary>
+    /// Moves the body: a kinematic one travels there during the next step (its node is moved now),
+    /// a dynamic one is placed there at once.
+    /// </summary>
+    public void MovePosition(Vector3 position)
+    {
+        Node.Position = position;
+        if (body != null && !isKinematic)
+        {
+            body.Position = position.ToJ();
+            RememberNodePose();
+        }
+    }
+
+    /// <summary>Turns the body, the same way as <see cref="MovePosition"/>.</summary>
+    public void MoveRotation(Quaternion rotation)
+    {
+        Node.Rotation = rotation;
+        if (body != null && !isKinematic)
+        {
+            body.Orientation = Quaternion.Normalize(rotation).ToJ();
+            RememberNodePose();
+        }
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected internal override void OnEnable()
+    {
+        var scene = Node.Scene;
+        if (scene == null) return;
+        scene.GetSystem<PhysicsWorld>().AddBody(this);
+    }
+
+    protected internal override void OnDisable() => world?.RemoveBody(this);
+
+    // Called by the world once the Jitter body exists.
+    internal void Created(RigidBody b, PhysicsWorld w)
+    {
+        body = b;
+        world = w;
+        b.Tag = this;
+        b.Position = Node.Position.ToJ();
+        b.Orientation = Node.Rotation.ToJ();
+        b.AffectedByGravity = useGravity;
+        b.EnableCcd = continuous;
+        b.MotionType = isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        ApplyAllowedMotion();
+        ApplyDamping();
+        massDirty = true;
+        ClearPending();
+        owesGravity = !isKinematic;
+        RememberNodePose();
+        reportedBadPose = false;
+    }
+
+    internal void Removed()
+    {
+        body = null;
+        world = null;
+        ClearPending();
+    }
+
+    void ClearPending()
+    {
+        pendingLinear = pendingAngular = Vector3.Zero;
+        hasPending = false;
+    }
+
+    void RememberNodePose()
+    {
+        writtenPosition = Node.Position;
+        writtenRotation = Node.Rotation;
+    }
+
+    void ApplyAllowedMotion()
+    {
+        if (body == null) return;
+        body.AllowedMotion = freezeRotation && !isKinematic ? MotionAxes.Linear : MotionAxes.All;
+    }
+
+    void ApplyDamping()
+    {
+        if (body == null) return;
+        float dt = world!.StepLength;
+        body.Damping = (drag * dt / (1 + drag * dt), angularDrag * dt / (1 + angularDrag * dt));
+    }
+
+    internal void ApplyMass()
+    {
+        massDirty = false;
+        body?.SetMassInertia(mass);
+    }
+
+    // Before the step: kinematic bodies aim at their node, dynamic ones take pushes and notice
+    // a node that was moved by hand.
+    internal void PreStep(float dt, float teleportDistance)
+    {
+        var b = body!;
+        var node = Node;
+        var p = node.Position;
+        var q = node.Rotation;
+        if (isKinematic)
+        {
+            var bp = b.Position.ToV();
+            var d = p - bp;
+            float d2 = d.LengthSquared();
+            if (d2 > teleportDistance * teleportDistance)
+            {
+                b.Position = p.ToJ();
+                b.Orientation = q.ToJ();
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+                return;
+            }
+            var v = d2 < 1e-14f ? Vector3.Zero : d / dt;
+            var w = AngularVelocityTowards(b.Orientation.ToQ(), q, dt);
+            b.Velocity = v.ToJ();
+            b.AngularVelocity = w.ToJ();
+            if ((v != Vector3.Zero || w != Vector3.Zero) && !b.IsActive) b.SetActivationState(true);
+            return;
+        }
+
+        if (p != writtenPosition || q != writtenRotation)
+        {
+            b.Position = p.ToJ();
+            b.Orientation = q.ToJ();
+            writtenPosition = p;
+            writtenRotation = q;
+        }
+        if (owesGravity)
+        {
+            owesGravity = false;
+            if (useGravity) b.Velocity += b.World.Gravity * dt;
+        }
+        if (hasPending)
+        {
+            b.Velocity += pendingLinear.ToJ();
+            b.AngularVelocity += pendingAngular.ToJ();
+            ClearPending();
+            if (!b.IsActive) b.SetActivationState(true);
+        }
+    }
+
+    internal static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
+    {
+        var dq = to * Quaternion.Conjugate(from);
+        if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+        var axis = new Vector3(dq.X, dq.Y, dq.Z);
+        float s = axis.Length();
+        if (s < 1e-7f) return Vector3.Zero;
+        float angle = 2f * MathF.Atan2(s, dq.W);
+        return axis / s * (angle / dt);
+    }
+
+    // After the step: a dynamic body puts its node where it is. A sleeping one only puts it back
+    // when a moving parent carried the node away.
+    internal void PostStep()
+    {
+        var b = body!;
+        if (isKinematic) return;
+        var node = Node;
+        if (!b.IsActive && node.Position == writtenPosition && node.Rotation == writtenRotation) return;
+        var p = b.Position.ToV();
+        var q = b.Orientation.ToQ();
+        if (!JConvert.IsFinite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+        {
+            if (!reportedBadPose) Log.Error($"Rigidbody on '{node.Name}' left the simulation (not a number); put back at its node");
+            reportedBadPose = true;
+            b.Position = writtenPosition.ToJ();
+            b.Orientation = writtenRotation.ToJ();
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            return;
+        }
+        node.SetWorldPose(p, q);
+        RememberNodePose();
+    }
+}
