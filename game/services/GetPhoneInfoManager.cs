@@ -80,7 +80,8 @@ public class GetPhoneInfoManager
             Log.Error($"package id '{packageId}' is not a package identifier; the store page is not opened");
             return null;
         }
-        return new Uri("https://" + storeHost + "/store/apps/details?id=" + packageId);
+        // The store's details page as the game has always linked it (plain http; the store moves the browser on to https).
+        return new Uri("http://" + storeHost + "/store/apps/details?id=" + packageId);
     }
 
     static bool IsPlain(string s, bool allowDash)

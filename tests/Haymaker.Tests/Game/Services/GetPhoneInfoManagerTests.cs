@@ -88,12 +88,12 @@ public class GetPhoneInfoManagerTests : IDisposable
         Assert.Same(earlier, GetPhoneInfoManager.jo);
         var intent = Assert.Single(host.Intents);
         Assert.Equal(HostIntent.ACTION_VIEW, intent.Action);
-        Assert.Equal("https://play.google.com/store/apps/details?id=com.haymaker.game", intent.Data.AbsoluteUri);
+        Assert.Equal("http://play.google.com/store/apps/details?id=com.haymaker.game", intent.Data.AbsoluteUri);
 
         Settings.Current.Set(GetPhoneInfoManager.StoreHost, "store.example.org");
         host.Package = "org.example.punch";
         GetPhoneInfoManager.openAPPinMarket();
-        Assert.Equal("https://store.example.org/store/apps/details?id=org.example.punch", host.Intents[1].Data.AbsoluteUri);
+        Assert.Equal("http://store.example.org/store/apps/details?id=org.example.punch", host.Intents[1].Data.AbsoluteUri);
     }
 
     [Theory]
