@@ -64,7 +64,7 @@ public class GetPhoneInfoManager
     }
 
     /// <summary>
-    /// The details page of <paramref name="packageId"/> on <paramref name="storeHost"/>, over HTTPS;
+    /// The details page of <paramref name="packageId"/> on <paramref name="storeHost"/>, over plain http;
     /// null (logged) when the host name or the id is not plain enough to be put in an address.
     /// </summary>
     internal static Uri? StoreAddress(string storeHost, string packageId)
