@@ -27,6 +27,7 @@ public static class Program
             case "frame": Frame(frames); break;
             case "bus": Bus(frames); break;
             case "all": Frame(frames); Bus(frames); break;
+            case "sounds": return SoundsMode.Run(args);
             default:
                 Console.Error.WriteLine("usage: Haymaker.Bench [frame|bus|all] [frames]");
                 return 2;
