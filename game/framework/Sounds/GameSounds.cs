@@ -3,7 +3,7 @@ using Haymaker.Engine;
 namespace FrameWork;
 
 /// <summary>
-/// Every sound of the game, made in code at start-up: effects as mono clips, the three music
+/// Every sound of the game, made in code: effects as mono clips, the three music
 /// loops as stereo clips that join end to start. Each clip carries the name the game plays it by.
 /// </summary>
 public static class GameSounds
@@ -38,22 +38,64 @@ public static class GameSounds
     const float EffectPeak = 0.89f; // -1 dBFS
     const float MusicPeak = 0.5f;   // -6 dBFS
 
-    /// <summary>The clip named <paramref name="name"/>, or null (logged) if no recipe has that name.</summary>
-    public static AudioClip? Build(string name)
+    /// <summary>Whether <paramref name="name"/> is one of the music loops.</summary>
+    public static bool IsMusic(string name)
     {
-        foreach (var r in Recipes)
-            if (r.Name == name) return r.Make();
-        Log.Error($"sound: no recipe for \"{name}\"");
-        return null;
+        for (int i = 0; i < Music.Count; i++) if (Music[i] == name) return true;
+        return false;
     }
 
-    /// <summary>Every clip, in the order of <see cref="All"/>; built side by side on the thread pool when asked.</summary>
+    /// <summary>A freshly built clip named <paramref name="name"/>, or null (logged) if no recipe has that name.</summary>
+    public static AudioClip? Build(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            Log.Error($"sound: no recipe for \"{name}\"");
+            return null;
+        }
+        return Recipes[i].Make();
+    }
+
+    /// <summary>Every clip, freshly built in the order of <see cref="All"/>; side by side on the thread pool when asked.</summary>
     public static AudioClip[] BuildAll(bool parallel = true)
     {
         var clips = new AudioClip[Recipes.Length];
         if (parallel) Parallel.For(0, Recipes.Length, i => clips[i] = Recipes[i].Make());
         else for (int i = 0; i < Recipes.Length; i++) clips[i] = Recipes[i].Make();
         return clips;
+    }
+
+    // Clips are shared assets: each is built once, on first request, whichever thread asks.
+    static readonly Lazy<AudioClip>[] Cache = Array.ConvertAll(Recipes, r => new Lazy<AudioClip>(r.Make, LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// The shared clip named <paramref name="name"/>, built on first request and kept; null (logged) for
+    /// an unknown name. The music loops take tens of milliseconds each, so a caller that wants them
+    /// ready can <see cref="Preload"/> them away from the frame.
+    /// </summary>
+    public static AudioClip? Get(string name)
+    {
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            Log.Error($"sound: no recipe for \"{name}\"");
+            return null;
+        }
+        return Cache[i].Value;
+    }
+
+    /// <summary>Builds the named shared clips that are not built yet, side by side on the thread pool when asked.</summary>
+    public static void Preload(IReadOnlyList<string> names, bool parallel = true)
+    {
+        if (parallel) Parallel.For(0, names.Count, i => Get(names[i]));
+        else for (int i = 0; i < names.Count; i++) Get(names[i]);
+    }
+
+    static int IndexOf(string name)
+    {
+        for (int i = 0; i < Recipes.Length; i++) if (Recipes[i].Name == name) return i;
+        return -1;
     }
 
     // ------------------------------------------------------------------ helpers

@@ -105,6 +105,7 @@ public struct Adsr
         return i;
     }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         switch (stage)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Haymaker.Engine;
@@ -6,14 +7,14 @@ namespace Haymaker.Engine;
 public static class Dsp
 {
     /// <summary>
-    /// sin(2π·<paramref name="cycles"/>) by a polynomial, several times quicker than the library
-    /// sine and within 4e-6 of it: oscillators call it every sample.
+    /// sin(2π·<paramref name="cycles"/>) by a polynomial, quicker than the library sine and within
+    /// 2e-5 of it: oscillators call it every sample.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin01(float cycles)
     {
         float t = cycles - MathF.Floor(cycles + 0.5f); // -0.5..0.5
-        // Fold into -0.25..0.25, where the series converges fast; no branches, as the sign changes every half cycle.
+        // Fold into -0.25..0.25, where the series converges fast.
         float a = MathF.Abs(t);
         a = MathF.Min(a, 0.5f - a);
         float x = (t < 0f ? -a : a) * (2f * MathF.PI), x2 = x * x;
@@ -24,10 +25,19 @@ public static class Dsp
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float SoftClip(float x)
     {
-        if (x >= 3f) return 1f;
-        if (x <= -3f) return -1f;
+        x = Math.Clamp(x, -3f, 3f);
         float x2 = x * x;
         return Math.Clamp(x * (27f + x2) / (27f + 9f * x2), -1f, 1f); // rounding near ±3 would poke past full scale
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector<float> SoftClip(Vector<float> x)
+    {
+        var one = Vector<float>.One;
+        x = Vector.Min(Vector.Max(x, new Vector<float>(-3f)), new Vector<float>(3f));
+        var x2 = x * x;
+        var y = x * (new Vector<float>(27f) + x2) / (new Vector<float>(27f) + new Vector<float>(9f) * x2);
+        return Vector.Min(Vector.Max(y, -one), one);
     }
 
     /// <summary>Drives the buffer into the soft clipper; drive 0 leaves quiet parts as they were.</summary>
@@ -51,12 +61,60 @@ public static class Dsp
         float pre = (1f + drive) / p;
         // The clipper is odd and rising, so the loudest sample lands exactly on SoftClip(1 + drive).
         float post = peak / SoftClip(1f + drive);
-        for (int i = 0; i < buffer.Length; i++) buffer[i] = SoftClip(buffer[i] * pre) * post;
+        int i = 0, w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+        {
+            var vpre = new Vector<float>(pre);
+            var vpost = new Vector<float>(post);
+            for (; i <= buffer.Length - w; i += w)
+                (SoftClip(new Vector<float>(buffer.Slice(i)) * vpre) * vpost).CopyTo(buffer.Slice(i));
+        }
+        for (; i < buffer.Length; i++) buffer[i] = SoftClip(buffer[i] * pre) * post;
+    }
+
+    /// <summary>
+    /// <see cref="Master(Span{float}, float, float)"/> for a stereo signal kept as two channels, written
+    /// interleaved into <paramref name="stereo"/> in the same pass: one trip over a long loop, not two.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Master(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> stereo, float drive, float peak)
+    {
+        if (right.Length != left.Length || stereo.Length != 2 * left.Length) throw new ArgumentException("stereo must be twice as long as each channel");
+        float p = MathF.Max(Peak(left), Peak(right));
+        float pre = p > 1e-9f ? (1f + drive) / p : 0f;
+        float post = peak / SoftClip(1f + drive);
+        int i = 0, w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+        {
+            Span<float> l = stackalloc float[w];
+            Span<float> r = stackalloc float[w];
+            var vpre = new Vector<float>(pre);
+            var vpost = new Vector<float>(post);
+            for (; i <= left.Length - w; i += w)
+            {
+                (SoftClip(new Vector<float>(left.Slice(i)) * vpre) * vpost).CopyTo(l);
+                (SoftClip(new Vector<float>(right.Slice(i)) * vpre) * vpost).CopyTo(r);
+                var dst = stereo.Slice(2 * i, 2 * w);
+                for (int k = 0; k < l.Length && k < r.Length; k++)
+                {
+                    dst[2 * k] = l[k];
+                    dst[2 * k + 1] = r[k];
+                }
+            }
+        }
+        for (; i < left.Length; i++)
+        {
+            stereo[2 * i] = SoftClip(left[i] * pre) * post;
+            stereo[2 * i + 1] = SoftClip(right[i] * pre) * post;
+        }
     }
 
     public static void Gain(Span<float> buffer, float gain)
     {
-        for (int i = 0; i < buffer.Length; i++) buffer[i] *= gain;
+        int i = 0, w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated)
+            for (; i <= buffer.Length - w; i += w) (new Vector<float>(buffer.Slice(i)) * gain).CopyTo(buffer.Slice(i));
+        for (; i < buffer.Length; i++) buffer[i] *= gain;
     }
 
     /// <summary>Adds <paramref name="source"/> times <paramref name="gain"/> into <paramref name="target"/> from <paramref name="offset"/>, as far as both reach.</summary>
@@ -65,15 +123,25 @@ public static class Dsp
     {
         if (offset < 0) { source = source[Math.Min(-offset, source.Length)..]; offset = 0; }
         if (offset >= target.Length) return;
-        int n = Math.Min(source.Length, target.Length - offset);
-        for (int i = 0; i < n; i++) target[offset + i] += source[i] * gain;
+        int n = Math.Min(source.Length, target.Length - offset), i = 0, w = Vector<float>.Count;
+        var dst = target.Slice(offset, n);
+        if (Vector.IsHardwareAccelerated)
+            for (; i <= n - w; i += w) (new Vector<float>(dst.Slice(i)) + new Vector<float>(source.Slice(i)) * gain).CopyTo(dst.Slice(i));
+        for (; i < n; i++) dst[i] += source[i] * gain;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(ReadOnlySpan<float> buffer)
     {
         float p = 0f;
-        for (int i = 0; i < buffer.Length; i++)
+        int i = 0, w = Vector<float>.Count;
+        if (Vector.IsHardwareAccelerated && buffer.Length >= w)
+        {
+            var m = Vector<float>.Zero;
+            for (; i <= buffer.Length - w; i += w) m = Vector.Max(m, Vector.Abs(new Vector<float>(buffer.Slice(i))));
+            for (int k = 0; k < w; k++) p = MathF.Max(p, m[k]);
+        }
+        for (; i < buffer.Length; i++)
         {
             float a = MathF.Abs(buffer[i]);
             if (a > p) p = a;

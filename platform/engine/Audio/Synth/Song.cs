@@ -55,18 +55,26 @@ public sealed class Song
     }
 
     /// <summary>The loop, interleaved if stereo.</summary>
+    // Fully optimised from the first call, like the synthesiser: it runs once, at start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float[] Render()
     {
-        var buffer = new float[Frames * Channels];
-        Span<float> span = buffer;
-        // A loop repeats itself a lot: each note or hit that sounds alike is rendered once, dry and
-        // centred, into a pooled scratch area, then mixed in wherever it falls.
-        var rendered = new Dictionary<NoteKey, (int Offset, int Length)>();
+        int frames = Frames;
+        var output = GC.AllocateUninitializedArray<float>(frames * Channels); // every sample is written below
         var pool = ArrayPool<float>.Shared;
+        // Mixed as separate channels (plain runs that vector code adds quickly), interleaved at the end.
+        float[] planes = pool.Rent(frames * Channels);
+        // A loop repeats itself a lot: each note or hit that sounds alike is rendered once, dry and
+        // centred, into a scratch area, then mixed in wherever it falls.
         float[] scratch = pool.Rent(Synth.Frames(4f));
+        var rendered = new Dictionary<NoteKey, (int Offset, int Length)>();
         int used = 0;
         try
         {
+            var mix = planes.AsSpan(0, frames * Channels);
+            mix.Clear();
+            var left = mix[..frames];
+            var right = Channels == 2 ? mix[frames..] : Span<float>.Empty;
             uint count = 0;
             for (int t = 0; t < tracks.Count; t++)
             {
@@ -94,7 +102,7 @@ public sealed class Song
                             rendered[key] = at = (used, len);
                             used += len;
                         }
-                        MixWrapped(span, Channels, frame, scratch.AsSpan(at.Offset, at.Length), dl, dr);
+                        MixWrapped(left, right, frame, scratch.AsSpan(at.Offset, at.Length), dl, dr);
                         continue;
                     }
                     var v = inst;
@@ -116,18 +124,25 @@ public sealed class Song
                         rendered[nkey] = spot = (used, len);
                         used += len;
                     }
-                    MixWrapped(span, Channels, frame, scratch.AsSpan(spot.Offset, spot.Length), nl, nr);
+                    MixWrapped(left, right, frame, scratch.AsSpan(spot.Offset, spot.Length), nl, nr);
                 }
+            }
+            if (Channels == 2) Reverb.Apply(left, right, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
+            else Reverb.Apply(left, 1, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
+            // Levelled first, so the clipper bends the same peaks whatever the parts add up to.
+            if (Channels == 2) Dsp.Master(left, right, output, Drive, Peak);
+            else
+            {
+                Dsp.Master(left, Drive, Peak);
+                left.CopyTo(output);
             }
         }
         finally
         {
             pool.Return(scratch);
+            pool.Return(planes);
         }
-        Reverb.Apply(span, Channels, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
-        // Levelled first, so the clipper bends the same peaks whatever the parts add up to.
-        Dsp.Master(span, Drive, Peak);
-        return buffer;
+        return output;
     }
 
     const uint DrumVariations = 4; // enough that a line of hats does not sound stamped out
@@ -144,30 +159,16 @@ public sealed class Song
         scratch = bigger;
     }
 
-    /// <summary>Adds a mono note at <paramref name="frame"/>, carrying on from the start past the end.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void MixWrapped(Span<float> buffer, int channels, int frame, ReadOnlySpan<float> note, float gl, float gr)
+    /// <summary>Adds a mono note at <paramref name="frame"/> to each channel, carrying on from the start past the end.</summary>
+    static void MixWrapped(Span<float> left, Span<float> right, int frame, ReadOnlySpan<float> note, float gl, float gr)
     {
-        int frames = buffer.Length / channels;
+        int frames = left.Length;
         int f = ((frame % frames) + frames) % frames;
         while (note.Length > 0)
         {
             int m = Math.Min(note.Length, frames - f);
-            var src = note[..m];
-            if (channels == 1)
-            {
-                var dst = buffer.Slice(f, m);
-                for (int i = 0; i < src.Length && i < dst.Length; i++) dst[i] += src[i] * gl;
-            }
-            else
-            {
-                var dst = buffer.Slice(2 * f, 2 * m);
-                for (int i = 0; i < src.Length; i++)
-                {
-                    dst[2 * i] += src[i] * gl;
-                    dst[2 * i + 1] += src[i] * gr;
-                }
-            }
+            Dsp.Mix(left, note[..m], gl, f);
+            if (!right.IsEmpty) Dsp.Mix(right, note[..m], gr, f);
             note = note[m..];
             f = 0;
         }

@@ -19,6 +19,7 @@ public struct StateVariableFilter
     }
 
     /// <summary>Retunes without clearing the state.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public void Set(float cutoff, float q)
     {
         float fc = Math.Clamp(cutoff, 10f, Synth.SampleRate * 0.45f);

@@ -16,9 +16,9 @@ public static class Synth
     /// frame <paramref name="startFrame"/>. With <paramref name="wrap"/>, what runs past the end carries on
     /// from the start, so a loop's last notes ring into its head as they would on the next pass.
     /// </summary>
+    /// <returns>Frames from <paramref name="startFrame"/> until the voice fell silent (or the buffer ended).</returns>
     // Fully optimised from the first call: the game builds its sounds once, at start, before tiering would catch up.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    /// <returns>Frames from <paramref name="startFrame"/> until the voice fell silent (or the buffer ended).</returns>
     public static int Render(Span<float> buffer, int channels, int startFrame, in Voice v, bool wrap = false)
     {
         if (channels is < 1 or > 2) throw new ArgumentOutOfRangeException(nameof(channels));
@@ -82,15 +82,18 @@ public static class Synth
             else
             {
                 for (int k = 0; k < n; k++) incs[k] = pitch.Next() * perSample;
-                if (vibrato)
-                    for (int k = 0, at = i; k < n; k++, at++)
-                    {
-                        if (at < vibDelay) continue;
-                        float depth = MathF.Min(1f, (at - vibDelay) * vibRamp) * vibDepth;
-                        incs[k] *= 1f + depth * Dsp.Sin01(vibPhase);
-                        vibPhase += vibInc;
-                        if (vibPhase >= 1f) vibPhase -= 1f;
-                    }
+                if (vibrato && i + n > vibDelay)
+                {
+                    // The wobble is slow: worked out at both ends of the block and drawn straight between.
+                    int first = Math.Max(0, vibDelay - i), span = n - first;
+                    float d0 = MathF.Min(1f, (i + first - vibDelay) * vibRamp) * vibDepth;
+                    float d1 = MathF.Min(1f, (i + n - vibDelay) * vibRamp) * vibDepth;
+                    float w0 = d0 * Dsp.Sin01(vibPhase), w1 = d1 * Dsp.Sin01(vibPhase + span * vibInc);
+                    float slope = (w1 - w0) / span;
+                    for (int k = first; k < n; k++) incs[k] *= 1f + w0 + slope * (k - first);
+                    vibPhase += span * vibInc;
+                    vibPhase -= MathF.Floor(vibPhase);
+                }
                 osc.Fill(block, incs[..n]);
             }
 
@@ -128,7 +131,11 @@ public static class Synth
                 if (channels == 1)
                 {
                     var dst = buffer.Slice(f, m);
-                    for (int j = 0; j < dst.Length && j < src.Length && j < lev.Length; j++) dst[j] += src[j] * lev[j] * gl;
+                    int j = 0, w = System.Numerics.Vector<float>.Count;
+                    if (System.Numerics.Vector.IsHardwareAccelerated)
+                        for (; j <= m - w; j += w)
+                            (new System.Numerics.Vector<float>(dst.Slice(j)) + new System.Numerics.Vector<float>(src.Slice(j)) * new System.Numerics.Vector<float>(lev.Slice(j)) * gl).CopyTo(dst.Slice(j));
+                    for (; j < dst.Length && j < src.Length && j < lev.Length; j++) dst[j] += src[j] * lev[j] * gl;
                 }
                 else
                 {

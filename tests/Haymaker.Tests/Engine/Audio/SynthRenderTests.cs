@@ -72,6 +72,26 @@ public class SynthRenderTests
     }
 
     [Fact]
+    public void Vibrato_swings_the_pitch_up_and_down_around_the_note()
+    {
+        var b = new float[Sr];
+        Synth.Render(b, 1, 0, new Voice
+        {
+            Wave = Waveform.Sine, Freq = 1000f, VibratoHz = 5f, VibratoSemitones = 3f,
+            Env = new Adsr(0.001f, 0.1f, 1f, 0.01f), Gate = 1f, Gain = 1f,
+        });
+        int Crossings(float from, float to)
+        {
+            int n = 0;
+            for (int i = (int)(from * Sr) + 1; i < (int)(to * Sr); i++) if (b[i - 1] < 0f && b[i] >= 0f) n++;
+            return n;
+        }
+        Assert.InRange(Crossings(0f, 0.1f), 106, 116);  // the upper half of the wobble: about 11% sharp
+        Assert.InRange(Crossings(0.1f, 0.2f), 84, 94);  // the lower half: as flat
+        Assert.InRange(Crossings(0f, 0.98f), 978, 982); // on the note on average
+    }
+
+    [Fact]
     public void Every_drum_fits_its_longest_length_and_makes_a_sound()
     {
         foreach (Drum d in Enum.GetValues<Drum>())

@@ -109,10 +109,23 @@ public class GameSoundsTests
     }
 
     [Fact]
+    public void Shared_clips_are_built_once_whoever_asks_first()
+    {
+        var seen = new AudioClip?[16];
+        Parallel.For(0, seen.Length, i => seen[i] = GameSounds.Get("behit_2"));
+        Assert.All(seen, c => Assert.Same(seen[0], c));
+        GameSounds.Preload(new[] { "behit_2", "coin" });
+        Assert.Same(seen[0], GameSounds.Get("behit_2"));
+        Assert.Equal(Built.Value["coin"].Samples, GameSounds.Get("coin")!.Samples);
+        Assert.NotSame(GameSounds.Build("coin"), GameSounds.Build("coin")); // Build always makes a fresh one
+    }
+
+    [Fact]
     public void An_unknown_name_builds_nothing_and_says_so()
     {
         using var log = Log.Capture();
         Assert.Null(GameSounds.Build("behit_5"));
-        Assert.Contains(log.Errors, e => e.Contains("\"behit_5\""));
+        Assert.Null(GameSounds.Get("Coin")); // names match exactly
+        Assert.Equal(2, log.Errors.Count(e => e.Contains("no recipe")));
     }
 }
