@@ -25,6 +25,8 @@ public sealed class GloveStrike : Component
     public float LaunchAt = 1f;
     public float FlightTime = 0.5f;
     public float ReturnTime = 0.35f;
+    /// <summary>The glove stays on what it hit this long before it comes back: the blow reads better.</summary>
+    public float HoldTime = 0.1f;
     public float Radius = 0.24f;
     /// <summary>Push along the glove's way and lift, as accelerations over one physics step.</summary>
     public float BackForce = 150f;
@@ -52,8 +54,7 @@ public sealed class GloveStrike : Component
     protected override void Start()
     {
         rest = Glove.Position;
-        Arm.PositionCount = 2;
-        UpdateArm();
+        Arm.PositionCount = 0;
     }
 
     protected override void FixedUpdate()
@@ -128,10 +129,10 @@ public sealed class GloveStrike : Component
             ps.Stop(withChildren: false, clear: true);
             ps.Play(withChildren: false);
         }
-        Return();
+        Return(HoldTime);
     }
 
-    void Return()
+    void Return(float after = 0f)
     {
         State = Phase.Returning;
         flight?.Pause();
@@ -142,30 +143,27 @@ public sealed class GloveStrike : Component
                 Glove.Position = flight != null ? flight.PointAt(f) : rest;
             })
             .SetEase(EaseType.InOutQuad)
+            .SetDelay(after)
             .SetUpdate(UpdateClock.Physics)
             .OnComplete(() =>
             {
                 State = Phase.Done;
                 Glove.Position = rest;
                 Glove.Rotation = Quaternion.Identity;
-                Arm.PositionCount = 2;
+                Arm.PositionCount = 0;
                 flight?.Kill();
             });
     }
 
     protected override void LateUpdate() => UpdateArm();
 
-    // Shoulder, then the path as far as the glove has got (the arm stretches along it).
+    // While the glove is out: the shoulder, then the path as far as the glove has got (the arm
+    // stretches along it). At rest the arm is the body's own.
     void UpdateArm()
     {
-        if (State == Phase.Flying && flight != null && flight.Duration > 0)
+        if (Arm.PositionCount == 0 || flight == null) return;
+        if (State == Phase.Flying && flight.Duration > 0)
             along = Math.Clamp(flight.Elapsed / flight.Duration, 0f, 1f);
-        if (Arm.PositionCount == 2 || flight == null)
-        {
-            Arm.SetPosition(0, Shoulder.Position);
-            Arm.SetPosition(1, Glove.Position);
-            return;
-        }
         Arm.SetPosition(0, Shoulder.Position);
         for (int i = 0; i < ArmSamples; i++)
             Arm.SetPosition(i + 1, flight.PointAt(along * i / (ArmSamples - 1)));

@@ -124,8 +124,9 @@ public static class PhysicsDemo
         Solid(root, "Hair", PrimitiveShape.Sphere, Color.FromBytes(60, 40, 30), new Vector3(0f, 1.76f, -0.03f), new Vector3(0.32f, 0.27f, 0.31f));
         foreach (float side in new[] { -1f, 1f })
             Solid(root, "Leg", PrimitiveShape.Capsule, trousers, new Vector3(0.12f * side, 0.42f, 0f), new Vector3(0.17f, 0.42f, 0.17f));
-        // The left arm is raised in guard, glove up by the chin.
+        // Both arms are raised in guard, gloves up by the chin; the right one's stretches out in the strike.
         Solid(root, "ArmL", PrimitiveShape.Capsule, orange, new Vector3(-0.3f, 1.28f, 0.12f), new Vector3(0.12f, 0.2f, 0.12f), MathX.Euler(-50f, 0f, 20f));
+        Solid(root, "ArmR", PrimitiveShape.Capsule, orange, new Vector3(0.3f, 1.28f, 0.12f), new Vector3(0.12f, 0.2f, 0.12f), MathX.Euler(-50f, 0f, -20f));
         GloveLook(new Node("GloveL", root) { Position = new Vector3(-0.26f, 1.42f, 0.34f) });
 
         shoulder = new Node("ShoulderR", root) { Position = new Vector3(0.3f, 1.42f, 0.02f) };

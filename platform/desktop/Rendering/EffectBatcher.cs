@@ -103,7 +103,7 @@ internal sealed class EffectBatcher
             EffectBatch batch;
             if (ps.RenderMode == ParticleRenderMode.Mesh)
             {
-                if (ps.Mesh == null || MeshFor(ps.Mesh) == null) continue;
+                if (ps.Mesh == null || (ps.Mesh.Shape != PrimitiveShape.Custom && MeshFor(ps.Mesh) == null)) continue;
                 batch = Find(EffectShading.Lit, m ?? (object)NoMaterial, EffectPicture.White, default, m?.RenderQueue ?? Material.QueueOpaque);
                 batch.Transparent = m != null && m.IsTransparent;
             }
@@ -273,18 +273,33 @@ internal sealed class EffectBatcher
 
     void WriteMeshParticle(ref EffectBatch target, ParticleSystem ps, in Particle p, Vector3 at, in Matrix4x4 systemRotation)
     {
-        var g = MeshFor(ps.Mesh!)!;
-        int vc = g.VertexCount;
+        // A primitive at particle detail, or the custom mesh as it is.
+        var mesh = ps.Mesh!;
+        ReadOnlySpan<Vector3> positions, normals;
+        ReadOnlySpan<int> idx;
+        if (mesh.Shape == PrimitiveShape.Custom)
+        {
+            positions = mesh.Vertices;
+            normals = mesh.Normals;
+            idx = mesh.Indices;
+        }
+        else
+        {
+            var g = MeshFor(mesh)!;
+            positions = CollectionsMarshal.AsSpan(g.Positions);
+            normals = CollectionsMarshal.AsSpan(g.Normals);
+            idx = CollectionsMarshal.AsSpan(g.Indices);
+        }
+        int vc = positions.Length;
+        if (vc == 0 || vc > EffectBuffer.MaxVertices) return;
         if (!target.Geometry.HasRoom(vc)) target = Continue(target);
         var geo = target.Geometry;
-        geo.Reserve(vc, g.Indices.Count);
+        geo.Reserve(vc, idx.Length);
         var spin = Matrix4x4.CreateFromQuaternion(p.MeshRotation);
         var turn = systemRotation;
         turn.Translation = Vector3.Zero;
         var r = spin * turn; // rotation (and the system's scale) without the size
         var color = ToRl(p.Color);
-        var positions = CollectionsMarshal.AsSpan(g.Positions);
-        var normals = CollectionsMarshal.AsSpan(g.Normals);
         int first = geo.VertexCount;
         for (int i = 0; i < vc; i++)
         {
@@ -292,7 +307,6 @@ internal sealed class EffectBatcher
             var n = Vector3.Normalize(Vector3.TransformNormal(normals[i], r));
             geo.AddVertex(pos, Vector2.Zero, color, n);
         }
-        var idx = CollectionsMarshal.AsSpan(g.Indices);
         for (int i = 0; i + 2 < idx.Length; i += 3) geo.AddTriangle(first + idx[i], first + idx[i + 1], first + idx[i + 2]);
     }
 

@@ -199,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var batch = effects[b];
             if (batch.Geometry.TriangleCount == 0) continue;
-            if (b == effectMeshes.Count) effectMeshes.Add(new DynamicMesh());
+            while (effectMeshes.Count <= b) effectMeshes.Add(new DynamicMesh());
             var gpu = effectMeshes[b];
             gpu.Fill(batch.Geometry);
             if (gpu.IsEmpty) continue;
@@ -307,7 +307,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             var tint = b.Tint;
             if (!b.Transparent) tint.A = 255;
             lit.SetSurface(tint, b.Emission, b.Unlit);
+            // custom particle meshes may be wound either way, like custom meshes elsewhere
+            Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+            Rlgl.EnableBackfaceCulling();
         }
         else
         {
