@@ -14,6 +14,9 @@ public sealed class Node
     readonly List<Node> children = new();
     internal readonly List<Component> components = new();
 
+    // The component told of placement and hierarchy changes (a UI rectangle), if any.
+    internal INodeWatcher? watcher;
+
     bool activeSelf = true;
     bool activeInHierarchy;
     int layer;
@@ -54,6 +57,7 @@ public sealed class Node
             Scene = parent.Scene;
             activeInHierarchy = parent.activeInHierarchy;
             Scene?.OnNodeAttached(this);
+            parent.watcher?.ChildrenChanged();
         }
         else if (scene != null)
         {
@@ -120,6 +124,7 @@ public sealed class Node
             if (list == null) return;
             list.Remove(this);
             list.Insert(Math.Clamp(value, 0, list.Count), this);
+            parent?.watcher?.ChildrenChanged();
         }
     }
 
@@ -155,6 +160,7 @@ public sealed class Node
             ws = LossyScale;
         }
 
+        var oldParent = parent;
         if (parent != null) parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
 
@@ -169,6 +175,9 @@ public sealed class Node
             SetWorldPose(wp, wr);
         }
         MarkDirty();
+        oldParent?.watcher?.ChildrenChanged();
+        parent?.watcher?.ChildrenChanged();
+        watcher?.ParentChanged(worldPositionStays);
         UpdateActiveInHierarchy();
     }
 
@@ -283,19 +292,19 @@ public sealed class Node
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); watcher?.LocalPlacementChanged(); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set { localRotation = Quaternion.Normalize(value); MarkDirty(); watcher?.LocalPlacementChanged(); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set { localScale = value; MarkDirty(); watcher?.LocalPlacementChanged(); }
     }
 
     public Vector3 LocalEulerAngles
@@ -375,6 +384,7 @@ public sealed class Node
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * rotation);
         }
         MarkDirty();
+        watcher?.LocalPlacementChanged();
     }
 
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorld);
@@ -444,6 +454,7 @@ public sealed class Node
         if (IsDestroyed) throw new InvalidOperationException($"'{name}' is destroyed");
         c.Node = this;
         components.Add(c);
+        if (c is INodeWatcher w) watcher ??= w;
         Scene?.OnComponentAdded(c);
         return c;
     }
@@ -515,7 +526,11 @@ public sealed class Node
         foreach (var ch in children) ch.GetComponentsInChildren(into, includeInactive);
     }
 
-    internal void RemoveComponentEntry(Component c) => components.Remove(c);
+    internal void RemoveComponentEntry(Component c)
+    {
+        components.Remove(c);
+        if (ReferenceEquals(watcher, c)) watcher = null;
+    }
 
     // ---------------------------------------------------------------- life
 
@@ -540,17 +555,21 @@ public sealed class Node
 
     void DetachTemplate()
     {
+        var oldParent = parent;
         parent?.children.Remove(this);
         parent = null;
+        oldParent?.watcher?.ChildrenChanged();
         MarkDestroyedTree();
     }
 
     // Called by the scene when a queued destroy is carried out.
     internal void DetachFromScene()
     {
+        var oldParent = parent;
         if (parent != null) parent.children.Remove(this);
         else Scene?.RemoveRoot(this);
         parent = null;
+        oldParent?.watcher?.ChildrenChanged();
     }
 
     internal void MarkDestroyedTree()

@@ -70,6 +70,7 @@ public static class NodeCloner
             copy.Node = n;
             copy.Enabled = c.Enabled;
             n.components.Add(copy);
+            if (copy is INodeWatcher w) n.watcher ??= w;
             map[c] = copy;
             pairs.Add((c, copy));
         }

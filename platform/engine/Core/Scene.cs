@@ -422,6 +422,8 @@ public sealed class Scene
         if (worldPositionStays && template.Scene != null)
             root.SetWorldPose(template.Position, template.Rotation);
         root.InitActivation();
+        parent?.watcher?.ChildrenChanged();
+        root.watcher?.ParentChanged(worldPositionStays && template.Scene != null);
 
         nodeScratch.Clear();
         nodeScratch.Add(root);

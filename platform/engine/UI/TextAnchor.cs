@@ -1,0 +1,9 @@
+namespace Haymaker.Engine.UI;
+
+/// <summary>Nine-way alignment, rows from the top (used by texts and layout groups).</summary>
+public enum TextAnchor
+{
+    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
+    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
+    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
+}
