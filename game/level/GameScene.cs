@@ -33,7 +33,9 @@ public static class GameScene
         cam.FarClip = 160f;
         cam.ClearColor = Color.FromBytes(156, 212, 250);
 
-        var vcam = new Node("CM vcam1").AddComponent<FollowCamera>();
+        var vcamNode = new Node("CM vcam1");
+        vcamNode.SetWorldPose(camNode.Position, camNode.Rotation);
+        var vcam = vcamNode.AddComponent<FollowCamera>();
         vcam.FollowOffset = CameraOffset;
         vcam.LookAtOffset = LookOffset;
         vcam.Damping = new Vector3(0.6f, 0.6f, 0.9f);
