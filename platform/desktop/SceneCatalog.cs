@@ -13,7 +13,7 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
-        [GameScene.Name] = _ => GameScene.Build(),
+        [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
     };
 
     /// <summary>The scene booted without --scene.</summary>

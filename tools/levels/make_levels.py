@@ -8,17 +8,17 @@ The JSON it writes is the content the game loads; edit the layouts here and run 
 A big level is five arenas, one every ARENA_PITCH units along +Z. Each arena node
 ("Level_<s>") holds its start marker "PlayerPos_<b>_<s>" (the player faces +Z there), the
 characters as direct children, and its scenery under the holder "Scenery". The player's glove
-reaches about eight units ahead, so goals stand 7.5 to 9.5 units in front of the marker.
+reaches about 7.5 units ahead, so goals stand 6.5 to 7.3 units in front of the marker.
 """
 import json
 import os
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
 CONTENT = os.path.join(ROOT, "content")
-ARENA_PITCH = 28.0
-ARENA_HALF_WIDTH = 4.2
+ARENA_PITCH = 26.0
+ARENA_HALF_WIDTH = 3.8
 ARENA_BACK = -3.0
-ARENA_FRONT = 15.0
+ARENA_FRONT = 11.0
 
 # Characters come from their own prefabs; set to False to write levels of scenery only.
 WITH_CHARACTERS = True
@@ -231,10 +231,10 @@ def arena(big, s, theme, scenery, characters):
         holder["children"].append(nested("Prefabs/Scenery/" + theme["fence"], "Fence_%d" % k, (x, 0, ARENA_FRONT)))
         k += 1
     # Trees outside the fences frame the arena.
-    for j, (x, z) in enumerate([(-6.0, 1.0), (6.2, 3.5), (-6.4, 8.5), (6.0, 11.0), (-5.6, 14.5), (5.8, 16.5), (0.8, 18.0), (-2.6, 18.6)]):
+    for j, (x, z) in enumerate([(-5.6, 1.0), (5.8, 3.5), (-6.0, 7.5), (5.6, 9.5), (-5.2, 12.0), (5.4, 13.0), (1.2, 13.6), (-2.4, 14.2)]):
         holder["children"].append(nested("Prefabs/Scenery/" + theme["tree"], "Frame_%d" % j, (x, 0, z), (0, (j * 47) % 360, 0),
                                          scale=round(0.9 + 0.08 * ((j * 5) % 4), 2)))
-    for j, (x, z) in enumerate([(-5.2, -1.5), (5.4, 6.5), (-5.0, 11.8)]):
+    for j, (x, z) in enumerate([(-4.8, -1.5), (5.0, 6.5), (-4.8, 10.2)]):
         d = theme["decor"][j % len(theme["decor"])]
         holder["children"].append(nested("Prefabs/Scenery/" + d, "Decor_%d" % j, (x, 0, z), (0, 30 * j, 0)))
     for piece in scenery:
@@ -272,51 +272,51 @@ def P(kind, name, pos, yaw=0, scale=None):
 
 
 def crate_stack(prefix, x, z, yaw=0):
-    """Two crates side by side and one on top: a wall the straight punch cannot pass."""
+    """Two crates side by side and two on top: a wall at the glove's height that the straight punch cannot pass."""
     return [P("Crate", prefix + "_0", (x - 0.42, 0, z), yaw), P("Crate", prefix + "_1", (x + 0.42, 0, z), -yaw),
-            P("Crate", prefix + "_2", (x, 0.8, z), yaw * 2)]
+            P("Crate", prefix + "_2", (x - 0.4, 0.8, z), yaw * 2), P("Crate", prefix + "_3", (x + 0.44, 0.8, z), -yaw)]
 
 
 def main():
     scenery_pieces()
     # Big level 1: the meadow. Arena 1 teaches the straight punch, arena 2 the hook round a crate wall.
     big_level(1, [
-        ([P("HayBale", "Hay_0", (-2.8, 0, 4.0), 80), P("HayBale", "Hay_1", (2.9, 0, 10.5), 100), P("Flowers", "Flowers_0", (2.6, 0, 2.0))],
-         [man("Goal", (0, 0, 8.0), goal=True)]),
-        (crate_stack("Wall", 0, 4.2) + [P("Bush", "Bush_0", (-3.0, 0, 9.5)), P("HayBale", "Hay_0", (3.0, 0, 7.0), 70)],
-         [man("Goal", (0, 0, 8.5), goal=True)]),
-        ([P("Rock", "Rock_0", (-2.6, 0, 5.0), 30), P("Tree", "Tree_0", (2.7, 0, 11.0)), P("Flowers", "Flowers_0", (-2.8, 0, 11.0))],
-         [man("Goal", (1.0, 0, 8.5), goal=True), man("Bystander", (-1.6, 0, 6.5), yaw=160)]),
-        ([P("Tree", "Tree_0", (1.8, 0, 5.0)), P("HayBale", "Hay_0", (-2.9, 0, 3.0), 90)],
-         [man("Goal", (-1.0, 0, 8.0), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 9.0), 250), animal("Sheep", "Sheep_1", (-2.6, 0, 11.0), 120)]),
-        (crate_stack("Wall", 0.9, 4.5, 10) + [P("Tree", "Tree_0", (-2.6, 0, 6.0))],
-         [man("Goal", (0, 0, 9.0), goal=True, move="Line", speed=1.5, distance=3.0), man("Bystander", (2.4, 0, 8.0), yaw=200)]),
+        ([P("HayBale", "Hay_0", (-2.8, 0, 3.2), 80), P("HayBale", "Hay_1", (2.9, 0, 8.4), 100), P("Flowers", "Flowers_0", (2.6, 0, 1.6))],
+         [man("Goal", (0, 0, 6.4), goal=True)]),
+        (crate_stack("Wall", 0, 3.57) + [P("Bush", "Bush_0", (-3.0, 0, 7.6)), P("HayBale", "Hay_0", (3.0, 0, 5.6), 70)],
+         [man("Goal", (0, 0, 6.8), goal=True)]),
+        ([P("Rock", "Rock_0", (-2.6, 0, 4.0), 30), P("Tree", "Tree_0", (2.7, 0, 8.8)), P("Flowers", "Flowers_0", (-2.8, 0, 8.8))],
+         [man("Goal", (1.0, 0, 6.8), goal=True), man("Bystander", (-1.6, 0, 5.2), yaw=160)]),
+        ([P("Tree", "Tree_0", (1.8, 0, 4.0)), P("HayBale", "Hay_0", (-2.9, 0, 2.4), 90)],
+         [man("Goal", (-1.0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 7.2), 250), animal("Sheep", "Sheep_1", (-2.6, 0, 8.8), 120)]),
+        (crate_stack("Wall", 0.9, 3.82, 10) + [P("Tree", "Tree_0", (-2.6, 0, 4.8))],
+         [man("Goal", (0, 0, 7.2), goal=True, move="Line", speed=1.5, distance=3.0), man("Bystander", (2.4, 0, 6.4), yaw=200)]),
     ])
     # Big level 2: the dry orchard, rocks and cactus, sheep grazing.
     big_level(2, [
-        ([P("Rock", "Rock_0", (0, 0, 4.5)), P("Cactus", "Cactus_0", (-2.8, 0, 8.0)), P("Crate", "Crate_0", (2.8, 0, 3.5), 20)],
-         [man("Goal", (0, 0, 8.5), goal=True), animal("Sheep", "Sheep_0", (2.2, 0, 10.0), 200)]),
-        ([P("AutumnTree", "Tree_0", (-1.2, 0, 4.5)), P("Rock", "Rock_0", (2.6, 0, 6.0), 60)],
-         [man("Goal", (-0.8, 0, 8.5), goal=True), man("Bystander", (1.4, 0, 7.0), yaw=190)]),
-        (crate_stack("Wall", -0.6, 4.0, -8) + [P("Cactus", "Cactus_0", (2.8, 0, 10.0))],
-         [man("Goal", (0.4, 0, 9.0), goal=True, move="Line", speed=1.2, distance=2.5)]),
-        ([P("Rock", "Rock_0", (1.4, 0, 4.2), 10), P("Rock", "Rock_1", (-1.4, 0, 4.6), 70), P("Crate", "Crate_0", (-2.8, 0, 10.5))],
-         [man("Goal", (0, 0, 8.0), goal=True), animal("Sheep", "Sheep_0", (-2.0, 0, 7.0), 90), animal("Sheep", "Sheep_1", (2.3, 0, 9.5), 270)]),
-        ([P("AutumnTree", "Tree_0", (0, 0, 5.0)), P("Cactus", "Cactus_0", (2.8, 0, 3.0))],
-         [man("Goal", (0.2, 0, 9.0), goal=True), man("Bystander", (-2.0, 0, 8.5), yaw=170), man("Bystander_1", (2.2, 0, 7.5), yaw=200)]),
+        ([P("Rock", "Rock_0", (0, 0, 3.6)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
+         [man("Goal", (0, 0, 6.8), goal=True), animal("Sheep", "Sheep_0", (2.2, 0, 8.0), 200)]),
+        ([P("AutumnTree", "Tree_0", (-1.2, 0, 3.6)), P("Rock", "Rock_0", (2.6, 0, 4.8), 60)],
+         [man("Goal", (-0.8, 0, 6.8), goal=True), man("Bystander", (1.4, 0, 5.6), yaw=190)]),
+        (crate_stack("Wall", -0.6, 3.4, -8) + [P("Cactus", "Cactus_0", (2.8, 0, 8.0))],
+         [man("Goal", (0.4, 0, 7.2), goal=True, move="Line", speed=1.2, distance=2.5)]),
+        ([P("Rock", "Rock_0", (1.4, 0, 3.36), 10), P("Rock", "Rock_1", (-1.4, 0, 3.68), 70), P("Crate", "Crate_0", (-2.8, 0, 8.4))],
+         [man("Goal", (0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (-2.0, 0, 5.6), 90), animal("Sheep", "Sheep_1", (2.3, 0, 7.6), 270)]),
+        ([P("AutumnTree", "Tree_0", (0, 0, 4.0)), P("Cactus", "Cactus_0", (2.8, 0, 2.4))],
+         [man("Goal", (0.2, 0, 7.2), goal=True), man("Bystander", (-2.0, 0, 6.8), yaw=170), man("Bystander_1", (2.2, 0, 6.0), yaw=200)]),
     ])
     # Big level 3: the snowfield, pines and elks.
     big_level(3, [
-        ([P("SnowRock", "Rock_0", (-2.6, 0, 4.0)), P("Snowman", "Snowman_0", (2.8, 0, 6.0), 200)],
-         [man("Goal", (0, 0, 8.0), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 11.0), 120)]),
-        ([P("Pine", "Pine_0", (0, 0, 4.5)), P("SnowRock", "Rock_0", (2.7, 0, 9.0))],
-         [man("Goal", (0.3, 0, 8.5), goal=True), man("Bystander", (-2.0, 0, 9.0), yaw=160)]),
-        ([P("SnowRock", "Rock_0", (0.9, 0, 4.0), 40), P("Pine", "Pine_0", (-2.6, 0, 7.5))],
-         [man("Goal", (-0.6, 0, 8.5), goal=True, move="Line", speed=1.2, distance=2.5), animal("Elk", "Elk_0", (2.4, 0, 10.5), 250)]),
-        (crate_stack("Wall", 0, 4.0) + [P("Snowman", "Snowman_0", (-2.8, 0, 10.0), 160)],
-         [man("Goal", (0, 0, 9.0), goal=True), man("Bystander", (2.2, 0, 6.5), yaw=200)]),
-        ([P("Pine", "Pine_0", (-1.0, 0, 4.5)), P("Pine", "Pine_1", (1.3, 0, 5.2)), P("SnowRock", "Rock_0", (2.8, 0, 11.0))],
-         [man("Goal", (0, 0, 9.5), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 8.0), 90), man("Bystander", (2.0, 0, 8.0), yaw=200)]),
+        ([P("SnowRock", "Rock_0", (-2.6, 0, 3.2)), P("Snowman", "Snowman_0", (2.8, 0, 4.8), 200)],
+         [man("Goal", (0, 0, 6.4), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 8.8), 120)]),
+        ([P("Pine", "Pine_0", (0, 0, 3.6)), P("SnowRock", "Rock_0", (2.7, 0, 7.2))],
+         [man("Goal", (0.3, 0, 6.8), goal=True), man("Bystander", (-2.0, 0, 7.2), yaw=160)]),
+        ([P("SnowRock", "Rock_0", (0.9, 0, 3.2), 40), P("Pine", "Pine_0", (-2.6, 0, 6.0))],
+         [man("Goal", (-0.6, 0, 6.8), goal=True, move="Line", speed=1.2, distance=2.5), animal("Elk", "Elk_0", (2.4, 0, 8.4), 250)]),
+        (crate_stack("Wall", 0, 3.4) + [P("Snowman", "Snowman_0", (-2.8, 0, 8.0), 160)],
+         [man("Goal", (0, 0, 7.2), goal=True), man("Bystander", (2.2, 0, 5.2), yaw=200)]),
+        ([P("Pine", "Pine_0", (-1.0, 0, 3.6)), P("Pine", "Pine_1", (1.3, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
+         [man("Goal", (0, 0, 7.6), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
     ])
 
 
