@@ -39,6 +39,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last frame (meshes and shadows).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Layers the main pass may draw at all (the UI draws its model views' layer itself).</summary>
+    public int LayerMask { get; set; } = Layers.Everything;
+
     /// <summary>Shadows under renderers with CastShadow, on the highest ground plane below them.</summary>
     public bool BlobShadows { get; set; } = true;
 
@@ -121,7 +124,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         grounds.Clear();
         renderers.Clear();
         scene.FindAllActive(renderers);
-        int mask = cam.CullingMask;
+        int mask = cam.CullingMask & LayerMask;
         for (int k = 0; k < renderers.Count; k++)
         {
             var r = renderers[k];
