@@ -1,11 +1,260 @@
+using System.Globalization;
+using FrameWork;
 using Haymaker.Engine;
 
 /// <summary>
-/// Owner of the game's data. For now it holds only the resource access the object pool loads its
-/// templates through; the tables and the profile join it later.
+/// Owner of the game's data: the thirteen configuration tables and the one saved profile, written as
+/// JSON under "Data" in the key-value store. Made on first use of <see cref="Instance"/>.
 /// </summary>
+/// <remarks>
+/// The instance is per thread: the game runs on one, and tests build many profiles side by side.
+/// </remarks>
 public class GameDataManager
 {
+    public const string DataKey = "Data";
+    /// <summary>A save that could not be read is kept under this prefix and its date.</summary>
+    public const string CorruptKeyPrefix = "Data.corrupt-";
+
+    /// <summary>Root of the save; its two fields always point at <see cref="player"/> and <see cref="signData"/>.</summary>
+    public JsonData jsonData = new();
+    public Player player = new();
+    public SignData signData = new();
+
+    public SignManager signManager = new();
+    public TranslationManager translationManager = new();
+    public SysConvertManager convertManager = new();
+    public LevelRewardManager levelRewardManager = new();
+    public WordsManager wordsManager = new();
+    public ShowTextManager textManager = new();
+    public EmojiManager emojiManager = new();
+    public TypeEmojiManager typeEmojiManager = new();
+    public TrophyManager trophyManager = new();
+    public SkinManager skinManager = new();
+    public ShopManager shopManager = new();
+    public ChestManager chestManager = new();
+    public TargetManager targetManager = new();
+
+    [ThreadStatic] static GameDataManager? m_GameDataManager;
+
+    /// <summary>The one owner, made on first use: tables loaded, profile restored or created.</summary>
+    public static GameDataManager Instance
+    {
+        get
+        {
+            if (m_GameDataManager == null)
+            {
+                // Published before loading, so a lookup made while restoring finds this one instead of making another.
+                var m = new GameDataManager();
+                m_GameDataManager = m;
+                m.LoadCofig();
+                m.ReadJson();
+                m.InitJsonData();
+            }
+            return m_GameDataManager;
+        }
+    }
+
+    /// <summary>Forgets this thread's owner, so the next <see cref="Instance"/> loads afresh (tests).</summary>
+    internal static void Reset() => m_GameDataManager = null;
+
+    // ---------------------------------------------------------------- the running level's keys
+
+    [ThreadStatic] static Func<GameData?>? levelData;
+
+    /// <summary>
+    /// The running level's record, where key rewards are counted: the level controller sets it to
+    /// hand out its own record. Keys are not part of the profile.
+    /// </summary>
+    public static Func<GameData?>? LevelData
+    {
+        get => levelData;
+        set => levelData = value;
+    }
+
+    // ---------------------------------------------------------------- tables
+
+    /// <summary>Loads the thirteen tables in order. A table that is missing or broken is logged and stays empty.</summary>
+    public void LoadCofig()
+    {
+        signManager = LoadTable("Configs/Sign", "signArray", ConfigReader.Sign, r => new SignManager { signArray = r }, signManager);
+        translationManager = LoadTable("Configs/Translation", "translationArray", ConfigReader.Translation, r => new TranslationManager { translationArray = r }, translationManager);
+        convertManager = LoadTable("Configs/SysConvert", "sysConverts", ConfigReader.SysConvert, r => new SysConvertManager { sysConverts = r }, convertManager);
+        levelRewardManager = LoadTable("Configs/LevelReward", "LevelRewards", ConfigReader.LevelReward, r => new LevelRewardManager { LevelRewards = r }, levelRewardManager);
+        wordsManager = LoadTable("Configs/Words", "wordsArray", ConfigReader.Words, r => new WordsManager { wordsArray = r }, wordsManager);
+        textManager = LoadTable("Configs/ShowText", "showTexts", ConfigReader.ShowText, r => new ShowTextManager { showTexts = r }, textManager);
+        emojiManager = LoadTable("Configs/Emoji", "emojis", ConfigReader.Emoji, r => new EmojiManager { emojis = r }, emojiManager);
+        typeEmojiManager = LoadTable("Configs/TypeEmoji", "typeEmojis", ConfigReader.TypeEmoji, r => new TypeEmojiManager { typeEmojis = r }, typeEmojiManager);
+        trophyManager = LoadTable("Configs/Trophy", "trophies", ConfigReader.Trophy, r => new TrophyManager { trophies = r }, trophyManager);
+        skinManager = LoadTable("Configs/Skin", "skins", ConfigReader.Skin, r => new SkinManager { skins = r }, skinManager);
+        shopManager = LoadTable("Configs/Shop", "shops", ConfigReader.Shop, r => new ShopManager { shops = r }, shopManager);
+        chestManager = LoadTable("Configs/Chest", "chests", ConfigReader.ChestReward, r => new ChestManager { chests = r }, chestManager);
+        targetManager = LoadTable("Configs/Target", "targets", ConfigReader.Target, r => new TargetManager { targets = r }, targetManager);
+    }
+
+    static THolder LoadTable<THolder, TRecord>(string path, string arrayKey, Func<ConfigReader, System.Text.Json.JsonElement, TRecord> record,
+        Func<TRecord[], THolder> holder, THolder empty)
+    {
+        var asset = Haymaker.Engine.Resources.Load<TextAsset>(path);
+        if (asset == null)
+        {
+            Log.Error($"table {path} was not loaded (see above); it stays empty");
+            return empty;
+        }
+        var rows = ConfigReader.Read(asset, arrayKey, record, out var problem);
+        if (rows == null)
+        {
+            Log.Error(problem + "; the table stays empty");
+            return empty;
+        }
+        return holder(rows);
+    }
+
+    // ---------------------------------------------------------------- profile
+
+    /// <summary>Restores the profile from the store, or makes a new one when nothing is stored.</summary>
+    public void ReadJson()
+    {
+        var text = Storage.GetString(DataKey, "");
+        if (string.IsNullOrEmpty(text))
+        {
+            InitData();
+            return;
+        }
+
+        var problems = new List<string>();
+        var data = ProfileJson.Read(text, problems, FreshTrophy, FreshSkin, out var refused);
+        if (data == null)
+        {
+            // The player's progress: never thrown away, even when we cannot read it.
+            var aside = KeepAside(text);
+            Log.Error($"saved profile under \"{DataKey}\" could not be read ({refused}); kept it as \"{aside}\" and started a new profile");
+            player = new Player();
+            signData = new SignData();
+            InitData();
+            return;
+        }
+
+        player = data.PlayerData;
+        signData = data.signData;
+        if (problems.Count > 0)
+        {
+            var aside = KeepAside(text);
+            Log.Error($"saved profile under \"{DataKey}\": {problems.Count} value(s) could not be read and start as in a new profile ({string.Join("; ", problems)}); the saved text is kept as \"{aside}\"");
+        }
+        ExtendLists();
+    }
+
+    // Tables that grew since the save was written get fresh entries, so every id indexes its own.
+    void ExtendLists()
+    {
+        int trophies = trophyManager.trophies.Length, had = player.trophyData.Count;
+        for (int i = had; i < trophies; i++) player.trophyData.Add(FreshTrophy(i));
+        if (had < trophies) Log.Info($"saved profile had {had} trophy entries for {trophies} trophies; added fresh ones");
+
+        int skins = skinManager.skins.Length;
+        had = player.skinData.Count;
+        for (int i = had; i < skins; i++) player.skinData.Add(FreshSkin(i));
+        if (had < skins) Log.Info($"saved profile had {had} skin entries for {skins} skins; added fresh ones");
+    }
+
+    static TrophyData FreshTrophy(int id) => new() { id = id, value = 0, get = false };
+
+    // The first fist skin and the first character skin come with every profile.
+    static SkinData FreshSkin(int id) => new() { id = id, get = id == 0 || id == 1 };
+
+    string KeepAside(string text)
+    {
+        var key = CorruptKeyPrefix + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var unique = key;
+        for (int i = 2; Storage.HasKey(unique); i++) unique = key + "-" + i;
+        Storage.SetString(unique, text);
+        Storage.Save();
+        return unique;
+    }
+
+    /// <summary>Points the save's root at the profile.</summary>
+    public void InitJsonData()
+    {
+        jsonData.PlayerData = player;
+        jsonData.signData = signData;
+    }
+
+    /// <summary>Builds a new profile (one entry per trophy and skin, the device's id and country) and saves it.</summary>
+    public void InitData()
+    {
+        player.trophyData.Clear();
+        for (int i = 0; i < trophyManager.trophies.Length; i++) player.trophyData.Add(FreshTrophy(i));
+        player.skinData.Clear();
+        for (int i = 0; i < skinManager.skins.Length; i++) player.skinData.Add(FreshSkin(i));
+        if (string.IsNullOrEmpty(player.UUID)) player.UUID = GetPhoneInfoManager.GetUUID();
+        if (string.IsNullOrEmpty(player.Country)) player.Country = GetPhoneInfoManager.GetCountry();
+        SaveJson();
+    }
+
+    /// <summary>Writes the profile under "Data", replacing what was there, and saves the store.</summary>
+    public void SaveJson()
+    {
+        InitJsonData();
+        Storage.SetString(DataKey, ProfileJson.Write(player, signData));
+        Storage.Save();
+    }
+
+    /// <summary>The save text of the current profile, as <see cref="SaveJson"/> writes it.</summary>
+    public string ToJson() => ProfileJson.Write(player, signData);
+
+    /// <summary>
+    /// Adds a reward; does not save. A key counts one whatever the amount and goes to the running
+    /// level. <paramref name="_num"/> may be negative (a purchase); the buyer tests the balance.
+    /// </summary>
+    public void AddReward(RewardType _type, long _num)
+    {
+        switch (_type)
+        {
+            case RewardType.Key:
+                var level = levelData?.Invoke();
+                if (level == null) Log.Error("a key reward with no running level: not counted");
+                else
+                {
+                    level.KeyCount += 1;
+                    level.TempKeyCount += 1;
+                }
+                break;
+            case RewardType.Diamond:
+                player.diamond += _num;
+                break;
+            case RewardType.Coin:
+                player.coin += _num;
+                break;
+            default:
+                Log.Info("类型错误");
+                break;
+        }
+        MessageCenter.Instance?.add_message(new s_message { m_type = "UpdateReward" });
+    }
+
+    /// <summary>Type 0: advances the big level by <paramref name="_numInt"/>, sets the type-1 trophies' progress, saves. Other types do nothing.</summary>
+    public void ModifyInfo(int _type, int _numInt, long _numLong)
+    {
+        if (_type != 0) return;
+        player.bigLevel += _numInt;
+        var ids = TableManager.FindAllTrophyDataByType(1);
+        if (ids != null)
+            foreach (var id in ids)
+                if (id >= 0 && id < player.trophyData.Count) player.trophyData[id].value = player.bigLevel - 1;
+        SaveJson();
+    }
+
+    /// <summary>Collects today's sign-in and saves.</summary>
+    public void SignToday()
+    {
+        Log.Info("+++ sign ed");
+        signData.SignDay += 1;
+        signData.SignToday = true;
+        SaveJson();
+    }
+
+    // ---------------------------------------------------------------- resources
+
     [ThreadStatic] static Func<string, object?>? resourceLoad;
 
     /// <summary>

@@ -68,6 +68,13 @@ public static class DesktopApp
             }
         }
 
+        // The profile and the settings live in the user's data folder (or --data-dir).
+        DataFolder.Override = options.DataDir;
+        var settings = Settings.OpenFolder();
+        foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
+        Settings.Current = settings;
+        Storage.Open();
+
         IFrameHost host;
         if (options.Headless)
         {

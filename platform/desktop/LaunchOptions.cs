@@ -20,6 +20,8 @@ public sealed class LaunchOptions
     public string? Scene { get; private set; }
     public string? Trace { get; private set; }
     public List<string> TraceNodes { get; } = new();
+    /// <summary>Settings given with --set key=value: they hold for this run and are not saved.</summary>
+    public List<(string Key, string Value)> SettingOverrides { get; } = new();
     /// <summary>Frames per second asked for with --fps; null leaves it to the game (60 by default), 0 runs flat out.</summary>
     public int? Fps { get; private set; }
     public bool Help { get; private set; }
@@ -31,6 +33,7 @@ public sealed class LaunchOptions
         Usage: Haymaker [options]
 
           --data-dir DIR       keep the saved profile and settings in DIR
+          --set KEY=VALUE      override a setting of settings.json for this run (repeatable)
           --frames N           quit after N frames
           --screenshot FILE    save the last frame as a PNG
           --size WxH           window size in pixels (default 540x960, shrunk to fit the screen)
@@ -89,6 +92,16 @@ public sealed class LaunchOptions
                 case "--data-dir":
                     if (!Value(out value, out error)) return false;
                     options.DataDir = value;
+                    break;
+                case "--set":
+                    if (!Value(out value, out error)) return false;
+                    int eq = value.IndexOf('=');
+                    if (eq <= 0)
+                    {
+                        error = $"--set takes key=value, not '{value}'";
+                        return false;
+                    }
+                    options.SettingOverrides.Add((value[..eq], value[(eq + 1)..]));
                     break;
                 case "--screenshot":
                     if (!Value(out value, out error)) return false;

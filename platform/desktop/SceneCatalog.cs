@@ -13,6 +13,7 @@ public static class SceneCatalog
     static readonly Dictionary<string, Func<LaunchOptions, Scene>> builders = new(StringComparer.Ordinal)
     {
         [TestSceneName] = _ => TestScene.Build(),
+        [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>

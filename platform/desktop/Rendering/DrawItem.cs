@@ -3,11 +3,14 @@ using Haymaker.Engine;
 
 namespace Haymaker.Desktop.Rendering;
 
-/// <summary>One renderer's draw this frame, as sorted by <see cref="SceneRenderer"/>.</summary>
+/// <summary>One draw this frame, as sorted by <see cref="SceneRenderer"/>: a mesh renderer or an effect batch.</summary>
 internal struct DrawItem
 {
-    public MeshRenderer Renderer;
-    public GpuMesh Gpu;
+    public MeshRenderer? Renderer;
+    public GpuMesh? Gpu;
+    /// <summary>Set instead of the renderer for particles, lines and sprites.</summary>
+    public EffectBatch? Effect;
+    public DynamicMesh? EffectMesh;
     public Matrix4x4 Model;
     public float DistanceSq;
     public int Queue;

@@ -9,9 +9,11 @@ using RlColor = Raylib_cs.Color;
 namespace Haymaker.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active scene's mesh renderers through its main camera: opaque ones by render queue
-/// and front to back, then soft blob shadows, then blended ones back to front. Works on the GL
-/// thread between BeginDrawing and EndDrawing; allocates nothing per frame once warmed up.
+/// Draws the active scene through its main camera: mesh renderers, particle systems, lines and
+/// camera-facing sprites. Opaque draws go by render queue and front to back, then soft blob shadows,
+/// then blended draws by render queue and back to front (effects are batched: see
+/// <see cref="EffectBatcher"/>). Works on the GL thread between BeginDrawing and EndDrawing;
+/// allocates nothing per frame once warmed up.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,7 +25,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly EngineColor NoCameraColor = new(0.12f, 0.12f, 0.14f, 1f);
 
     readonly LitShader lit;
-    readonly GpuMesh?[] primitives = new GpuMesh?[(int)PrimitiveShape.Custom + 1];
+    // Round primitives at three levels of detail, by how big they are on screen (llvmpipe and phones
+    // pay for every vertex); boxes, planes and quads are the same at all three.
+    static readonly int[] DetailSegments = { PrimitiveGeometry.DefaultSegments, 16, 12 };
+    readonly GpuMesh?[][] primitives = new GpuMesh?[DetailSegments.Length][];
+    float pixelsPerUnit;   // on-screen pixels of one world unit at distance 1 (perspective) or anywhere (orthographic)
+    bool orthographic;
     readonly Dictionary<EngineMesh, GpuMesh> custom = new();
     readonly List<EngineMesh> evictScratch = new();
     readonly List<MeshRenderer> renderers = new();
@@ -32,15 +39,35 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[256];
     int itemCount;
 
+    readonly EffectBatcher effects = new();
+    readonly List<DynamicMesh> effectMeshes = new();
+    readonly EffectTextures effectTextures;
+    Raylib_cs.Material flatMaterial;
+
     Raylib_cs.Material shadowMaterial;
+    readonly EffectBuffer shadowBuffer = new();
+    readonly DynamicMesh shadowMesh = new();
     bool disposed, warnedNoCamera;
     long frame;
 
-    /// <summary>Draw calls issued by the last frame (meshes and shadows).</summary>
+    /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Layers the main pass may draw at all (the UI draws its model views' layer itself).</summary>
     public int LayerMask { get; set; } = Layers.Everything;
+
+    /// <summary>Effect batches drawn by the last frame (particles, lines, sprites).</summary>
+    public int EffectDraws { get; private set; }
+
+    /// <summary>
+    /// Pictures for sprites and effect textures by name (the UI toolkit's); null, or a name it does
+    /// not know, draws sprites as plain rounded quads and particles as soft dots.
+    /// </summary>
+    public ISpriteSource? SpriteSource
+    {
+        get => effects.Sprites;
+        set => effects.Sprites = value;
+    }
 
     /// <summary>Shadows under renderers with CastShadow, on the highest ground plane below them.</summary>
     public bool BlobShadows { get; set; } = true;
@@ -60,13 +87,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         lit = new LitShader();
         if (!lit.IsValid) Log.Error("renderer: the lighting shader did not compile; shapes will look flat");
-        for (int s = 1; s < primitives.Length; s++)
+        for (int d = 0; d < DetailSegments.Length; d++)
         {
-            var g = PrimitiveGeometry.Build((PrimitiveShape)s);
-            if (g != null) primitives[s] = GpuMesh.FromGeometry(g);
+            primitives[d] = new GpuMesh?[(int)PrimitiveShape.Custom + 1];
+            for (int s = 1; s < primitives[d].Length; s++)
+            {
+                var shape = (PrimitiveShape)s;
+                if (d > 0 && !IsRound(shape)) { primitives[d][s] = primitives[0][s]; continue; }
+                var g = PrimitiveGeometry.Build(shape, DetailSegments[d]);
+                if (g != null) primitives[d][s] = GpuMesh.FromGeometry(g);
+            }
         }
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = MakeBlobTexture(64);
+        effectTextures = new EffectTextures();
+        effects.BuiltIn = effectTextures;
+        flatMaterial = Raylib.LoadMaterialDefault();
     }
 
     /// <summary>Draws one frame of <paramref name="scene"/> into a target of the given size.</summary>
@@ -74,6 +110,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         frame++;
         DrawCalls = 0;
+        EffectDraws = 0;
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -93,7 +130,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             ? RaylibSpace.Orthographic(Math.Max(1e-4f, cam.OrthographicSize), aspect, near, far)
             : RaylibSpace.Perspective(Math.Clamp(cam.FieldOfView, 1f, 179f), aspect, near, far);
 
+        orthographic = cam.Orthographic;
+        pixelsPerUnit = orthographic
+            ? height / (2f * Math.Max(1e-4f, cam.OrthographicSize))
+            : height / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
         Collect(scene, cam, camPos);
+        CollectEffects(scene, cam, camPos);
         SetLight(scene, camPos, cam, far);
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
@@ -131,10 +173,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!r.Enabled || r.IsDestroyed || r.Mesh == null || r.Material == null) continue;
             var node = r.Node;
             if (!Layers.InMask(node.Layer, mask)) continue;
-            var gpu = GpuFor(r.Mesh);
+            var model = node.LocalToWorld;
+            var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
             if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-            var model = node.LocalToWorld;
             var m = r.Material;
             items[itemCount++] = new DrawItem
             {
@@ -152,9 +194,51 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    GpuMesh? GpuFor(EngineMesh mesh)
+    void CollectEffects(Scene scene, Camera cam, Vector3 camPos)
     {
-        if (mesh.Shape != PrimitiveShape.Custom) return primitives[(int)mesh.Shape];
+        effects.Build(scene, cam);
+        int order = itemCount;
+        for (int b = 0; b < effects.BatchCount; b++)
+        {
+            var batch = effects[b];
+            if (batch.Geometry.TriangleCount == 0) continue;
+            while (effectMeshes.Count <= b) effectMeshes.Add(new DynamicMesh());
+            var gpu = effectMeshes[b];
+            gpu.Fill(batch.Geometry);
+            if (gpu.IsEmpty) continue;
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new DrawItem
+            {
+                Effect = batch,
+                EffectMesh = gpu,
+                Model = Matrix4x4.Identity,
+                DistanceSq = Vector3.DistanceSquared(batch.Centre, camPos),
+                Queue = batch.Queue,
+                Transparent = batch.Transparent,
+                Order = order + b,
+            };
+        }
+    }
+
+    static bool IsRound(PrimitiveShape s) =>
+        s is PrimitiveShape.Sphere or PrimitiveShape.Capsule or PrimitiveShape.Cylinder or PrimitiveShape.Cone;
+
+    GpuMesh? GpuFor(EngineMesh mesh, in Matrix4x4 model, Vector3 camPos)
+    {
+        if (mesh.Shape != PrimitiveShape.Custom)
+        {
+            int s = (int)mesh.Shape;
+            if (!IsRound(mesh.Shape)) return primitives[0][s];
+            // Radius on screen, from the longest half axis of the unit shape.
+            float hx = new Vector3(model.M11, model.M12, model.M13).Length() * 0.5f;
+            float hy = new Vector3(model.M21, model.M22, model.M23).Length() * (mesh.Shape == PrimitiveShape.Cone || mesh.Shape == PrimitiveShape.Sphere ? 0.5f : 1f);
+            float hz = new Vector3(model.M31, model.M32, model.M33).Length() * 0.5f;
+            float radius = MathF.Max(hx, MathF.Max(hy, hz));
+            float pixels = orthographic ? radius * pixelsPerUnit
+                : radius * pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(model.Translation, camPos));
+            int d = pixels > 48f ? 0 : pixels > 16f ? 1 : 2;
+            return primitives[d][s];
+        }
         if (!custom.TryGetValue(mesh, out var gpu))
         {
             gpu = GpuMesh.FromCustom(mesh);
@@ -200,61 +284,99 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     void DrawItemNow(ref DrawItem item)
     {
-        var m = item.Renderer.Material!;
+        if (item.Effect != null)
+        {
+            DrawEffect(ref item);
+            return;
+        }
+        var m = item.Renderer!.Material!;
         var c = m.Color;
         var colour = ToRl(item.Transparent ? c : c.WithAlpha(1f));
         lit.SetSurface(colour, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit);
-        if (item.Gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(item.Gpu.Mesh, lit.Material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model)));
-        if (item.Gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
+        var gpu = item.Gpu!;
+        if (gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(gpu.Mesh, lit.Material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model)));
+        if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
+    // Effect vertices are already in the world: the model matrix is the identity.
+    void DrawEffect(ref DrawItem item)
+    {
+        var b = item.Effect!;
+        ref var mesh = ref item.EffectMesh!.Mesh;
+        if (b.Shading == EffectShading.Lit)
+        {
+            var tint = b.Tint;
+            if (!b.Transparent) tint.A = 255;
+            lit.SetSurface(tint, b.Emission, b.Unlit);
+            // custom particle meshes may be wound either way, like custom meshes elsewhere
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
+            Rlgl.EnableBackfaceCulling();
+        }
+        else
+        {
+            var tex = b.Picture switch
+            {
+                EffectPicture.Image => b.Image.Texture,
+                EffectPicture.SoftDot => effectTextures.Dot,
+                _ => effectTextures.White,
+            };
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+            flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = b.Tint;
+            Rlgl.DisableBackfaceCulling();
+            Raylib.DrawMesh(mesh, flatMaterial, Matrix4x4.Identity);
+            Rlgl.EnableBackfaceCulling();
+        }
+        DrawCalls++;
+        EffectDraws++;
+    }
+
+    // Every blob goes into one mesh: a single draw however many bodies there are.
     void DrawShadows()
     {
-        var quad = primitives[(int)PrimitiveShape.Plane];
-        if (quad == null || grounds.Count == 0) return;
+        shadowBuffer.Clear();
+        if (grounds.Count == 0) return;
+        Span<Vector3> corners = stackalloc Vector3[4];
         for (int k = 0; k < itemCount; k++)
         {
             ref var item = ref items[k];
             var r = item.Renderer;
-            if (!r.CastShadow || item.Transparent || r.Material!.Unlit) continue;
-            float halfHeight = HalfHeight(r.Mesh!.Shape);
-            if (halfHeight <= 0) continue;
-
-            var pos = item.Model.Translation;
-            var scale = r.Node.LossyScale;
-            float bottom = pos.Y - halfHeight * MathF.Abs(scale.Y);
-            if (!GroundBelow(pos, bottom, out float groundY)) continue;
+            if (r == null || !r.CastShadow || item.Transparent || r.Material!.Unlit) continue;
+            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, item.Model, out var centre, out float bottom, out var footprint)) continue;
+            if (!GroundBelow(centre, out float groundY)) continue;
 
             float lift = MathF.Max(0f, bottom - groundY);
-            float alpha = 0.45f * Math.Clamp(1f - lift / 4f, 0f, 1f);
-            if (alpha < 0.02f) continue;
-            float size = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z)) * (1.3f + lift * 0.25f);
+            float alpha = ShadowGeometry.Darkness(lift);
+            if (alpha < 0.02f || !shadowBuffer.HasRoom(4)) continue;
 
-            var model = Matrix4x4.CreateScale(size / 10f, 1f, size / 10f)
-                * Matrix4x4.CreateTranslation(pos.X, groundY + 0.012f, pos.Z);
-            shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(0, 0, 0, (int)(alpha * 255));
-            Raylib.DrawMesh(quad.Mesh, shadowMaterial, RaylibSpace.ToRaylib(RaylibSpace.Model(model)));
-            DrawCalls++;
+            var model = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
+            corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), model);
+            corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), model);
+            corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), model);
+            corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), model);
+            shadowBuffer.AddQuad(corners, Vector2.Zero, Vector2.One, new RlColor(0, 0, 0, (int)(alpha * 255)));
         }
+        if (shadowBuffer.TriangleCount == 0) return;
+        shadowMesh.Fill(shadowBuffer);
+        if (shadowMesh.IsEmpty) return;
+        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(shadowMesh.Mesh, shadowMaterial, Matrix4x4.Identity);
+        Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
     }
 
-    static float HalfHeight(PrimitiveShape s) => s switch
-    {
-        PrimitiveShape.Box or PrimitiveShape.Sphere or PrimitiveShape.Cone => 0.5f,
-        PrimitiveShape.Capsule or PrimitiveShape.Cylinder => 1f,
-        _ => 0f,
-    };
-
-    bool GroundBelow(Vector3 pos, float bottom, out float height)
+    // The highest ground plane under the shape's centre (its middle may sink a little into it).
+    bool GroundBelow(Vector3 centre, out float height)
     {
         height = float.NegativeInfinity;
         for (int g = 0; g < grounds.Count; g++)
         {
             var gr = grounds[g];
-            if (gr.Height > bottom + 0.05f || gr.Height <= height) continue;
-            var local = Vector3.Transform(pos, gr.WorldToLocal);
+            if (gr.Height > centre.Y + 0.05f || gr.Height <= height) continue;
+            var local = Vector3.Transform(centre, gr.WorldToLocal);
             if (MathF.Abs(local.X) <= 5f && MathF.Abs(local.Z) <= 5f) height = gr.Height;
         }
         return !float.IsNegativeInfinity(height);
@@ -276,7 +398,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     static RlColor ToRl(EngineColor c) =>
         new(GpuMesh.ToByte(c.R), GpuMesh.ToByte(c.G), GpuMesh.ToByte(c.B), GpuMesh.ToByte(c.A));
 
-    // A round blob that fades out smoothly to its rim.
+    // A round blob, even in its middle, fading out smoothly over its outer half, so the shadow is
+    // still seen at the rim of what casts it.
     static Texture2D MakeBlobTexture(int size)
     {
         var pixels = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
@@ -286,7 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
                 float d = MathF.Min(1f, MathF.Sqrt(dx * dx + dy * dy));
-                float t = 1f - d;
+                float t = Math.Clamp((1f - d) / 0.55f, 0f, 1f);
                 float a = t * t * (3f - 2f * t);
                 int o = (y * size + x) * 4;
                 pixels[o] = pixels[o + 1] = pixels[o + 2] = 255;
@@ -305,10 +428,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var p in primitives) p?.Unload();
+        for (int d = 0; d < primitives.Length; d++)
+            for (int s = 0; s < primitives[d].Length; s++)
+                if (d == 0 || IsRound((PrimitiveShape)s)) primitives[d][s]?.Unload();
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
+        foreach (var m in effectMeshes) m.Unload();
+        shadowMesh.Unload();
+        effectMeshes.Clear();
         lit.Unload();
         Raylib.UnloadMaterial(shadowMaterial); // and the blob texture
+        // The flat material only borrows textures: hand it back raylib's own before it goes.
+        flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.UnloadMaterial(flatMaterial);
+        effectTextures.Unload();
     }
 }

@@ -5,7 +5,7 @@ namespace Haymaker.Desktop;
 
 /// <summary>
 /// While the pointer is held, glides its node to the point of the ground (y = 0) under the pointer,
-/// resting on it; stays where it is when let go.
+/// resting on it; stays where it is when let go. Each press clicks.
 /// </summary>
 public sealed class PointerFollower : Component
 {
@@ -14,8 +14,17 @@ public sealed class PointerFollower : Component
     public Vector2 HalfExtent = new(6f, 17f);
     public float CentreZ = 12f;
 
+    AudioSource? click;
+
+    protected override void Start()
+    {
+        click = Node.AddComponent<AudioSource>();
+        click.Clip = FrameWork.GameSounds.Get("uibutton");
+    }
+
     protected override void Update()
     {
+        if (Input.PointerDown) click?.Play();
         if (!Input.PointerHeld) return;
         var cam = Camera.Main;
         if (cam == null) return;

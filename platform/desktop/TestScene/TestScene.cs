@@ -83,6 +83,11 @@ public static class TestScene
 
         var follower = Shape(FollowerName, PrimitiveShape.Sphere, Color.FromBytes(232, 64, 72), new Vector3(0f, 0.45f, 0.6f), new Vector3(0.9f, 0.9f, 0.9f), 0f);
         follower.AddComponent<PointerFollower>();
+        var music = new Node("Music").AddComponent<AudioSource>();
+        music.Clip = FrameWork.GameSounds.Get("bgm_grass");
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.PlayOnAwake = true;
 
         return scene;
     }

@@ -13,10 +13,19 @@ public static class AudioOutput
         using (QuietNative.Mute(!verbose)) Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) Log.Warning("no sound device: the game goes on silent");
+        else AudioSystem.Output = device = new RaylibAudioOutput();
     }
+
+    static RaylibAudioOutput? device;
 
     public static void Close()
     {
+        if (device != null)
+        {
+            if (AudioSystem.Output == device) AudioSystem.Output = null;
+            device.Dispose();
+            device = null;
+        }
         if (IsReady) Raylib.CloseAudioDevice();
         IsReady = false;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haymaker.Desktop;
+using Haymaker.Desktop.Demo;
 using Haymaker.Engine;
 using Raylib_cs;
 
@@ -48,5 +49,62 @@ public class WindowTests
             Raylib.UnloadImage(image);
             File.Delete(shot);
         }
+    }
+
+    // The physics demo in a real window: the arm's line and the emoji are drawn where the camera puts
+    // them, and once every kind of effect has been on screen a frame's drawing allocates nothing.
+    [DisplayFact]
+    public void The_renderer_draws_the_demo_effects_where_they_are_and_allocates_nothing_once_warm()
+    {
+        Assert.True(LaunchOptions.TryParse(new[] { "--size", "270x480" }, out var o, out var e), e);
+        var window = DesktopWindow.Open(o);
+        Assert.NotNull(window);
+        var colours = new Dictionary<string, Raylib_cs.Color>();
+        long allocated = 0;
+        int effectDraws = 0;
+        try
+        {
+            var scene = PhysicsDemo.Build();
+            scene.ThrowExceptions = true;
+            var strike = scene.FindAnyActive<GloveStrike>()!;
+            var face = scene.FindIncludingInactive("Face")!;
+            int frame = 0;
+            scene.Draw = s =>
+            {
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+                Raylib.BeginDrawing();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                window!.Renderer.Draw(s, w, h);
+                if (frame >= 115 && frame < 135) allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                effectDraws = Math.Max(effectDraws, window.Renderer.EffectDraws);
+                if (frame == 75 || frame == 130)
+                {
+                    var at = frame == 75 ? strike.Arm.GetPosition(7) : face.Position;
+                    var p = Camera.Main!.WorldToScreenPoint(at, w, h);
+                    Rlgl.DrawRenderBatchActive();
+                    var image = Raylib.LoadImageFromScreen();
+                    colours[frame == 75 ? "arm" : "emoji"] = Raylib.GetImageColor(image, (int)p.X, image.Height - 1 - (int)p.Y);
+                    Raylib.UnloadImage(image);
+                }
+                Raylib.EndDrawing();
+                frame++;
+            };
+            for (int i = 0; i < 140; i++)
+            {
+                window!.BeginFrame(scene, feedPointer: false);
+                scene.Step(GameLoop.FixedDelta);
+            }
+        }
+        finally
+        {
+            window!.Dispose();
+        }
+
+        var arm = colours["arm"];
+        Assert.True(arm.R > 200 && arm.G > 120 && arm.G < 200 && arm.B < 150, $"expected the orange arm, found {arm.R},{arm.G},{arm.B}");
+        var emoji = colours["emoji"];
+        Assert.True(emoji.R > 230 && emoji.G > 180 && emoji.G < 225 && emoji.B < 110, $"expected the yellow face, found {emoji.R},{emoji.G},{emoji.B}");
+        Assert.True(effectDraws >= 5, $"only {effectDraws} effect draws at most");
+        Assert.Equal(0, allocated);
     }
 }

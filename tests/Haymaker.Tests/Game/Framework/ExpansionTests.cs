@@ -1,5 +1,7 @@
 using FrameWork;
+using System.Numerics;
 using Haymaker.Engine;
+using Haymaker.Engine.UI;
 
 namespace Haymaker.Tests.Game.Framework;
 
@@ -47,5 +49,25 @@ public class ExpansionTests
         var m = n.GetOrAddCompontent<Marker>();
         Assert.Same(m, n.GetOrAddCompontent<Marker>());
         Assert.Single(n.Components);
+    }
+
+    [Fact]
+    public void SetAnchors_applies_a_preset_and_keeps_the_rest_of_the_rectangle()
+    {
+        _ = new Scene { ThrowExceptions = true };
+        var parent = new Node("canvas").AddComponent<RectTransform>();
+        parent.SizeDelta = new Vector2(1080, 1920);
+        var rect = new Node("w", parent.Node).AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(100, 50);
+        rect.SetAnchors(AnchorsPos.Top_Stretch);
+        Assert.Equal(new Vector2(0, 1), rect.AnchorMin);
+        Assert.Equal(new Vector2(1, 1), rect.AnchorMax);
+        rect.SetAnchors(AnchorsPos.Stretch_Center);
+        Assert.Equal(new Vector2(0.5f, 0), rect.AnchorMin);
+        Assert.Equal(new Vector2(0.5f, 1), rect.AnchorMax);
+        // Each preset is a fresh record: changing one leaves the table as it was.
+        var mine = AnchorsPos.Middle_Center;
+        mine.Min = Vector2.Zero;
+        Assert.Equal(new Vector2(0.5f, 0.5f), AnchorsPos.Middle_Center.Min);
     }
 }

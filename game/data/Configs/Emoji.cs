@@ -1,0 +1,6 @@
+/// <summary>An emoji bubble: its template is "Prefabs/Emojis/" + Name.</summary>
+public class Emoji
+{
+    public int Id;
+    public string Name = "";
+}

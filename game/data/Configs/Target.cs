@@ -1,0 +1,6 @@
+/// <summary>A kind of goal.</summary>
+public class Target
+{
+    public int Id;
+    public string Name = "";
+}

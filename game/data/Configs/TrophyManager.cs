@@ -1,0 +1,5 @@
+/// <summary>The table of <see cref="Trophy"/> records, loaded from a configuration resource.</summary>
+public class TrophyManager
+{
+    public Trophy[] trophies = Array.Empty<Trophy>();
+}

@@ -1,0 +1,7 @@
+/// <summary>A cheering word in both languages.</summary>
+public class Words
+{
+    public int Id;
+    public string CHWorld = "";
+    public string ENWorld = "";
+}

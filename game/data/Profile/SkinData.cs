@@ -1,0 +1,6 @@
+/// <summary>Whether one skin is owned.</summary>
+public class SkinData
+{
+    public int id;
+    public bool get;
+}

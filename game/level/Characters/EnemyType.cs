@@ -1,0 +1,6 @@
+/// <summary>Authored classification of a hittable character.</summary>
+public enum EnemyType
+{
+    People = 0,
+    Target = 1,
+}

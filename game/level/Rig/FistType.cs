@@ -1,0 +1,6 @@
+/// <summary>Which hand strikes.</summary>
+public enum FistType
+{
+    LeftHook = 0,
+    RightHook = 1,
+}

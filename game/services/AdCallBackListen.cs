@@ -1,0 +1,1 @@
+public delegate void AdCallBackListen(Adarg _arg);

@@ -1,0 +1,107 @@
+using Haymaker.Engine;
+
+/// <summary>
+/// The game's bridge to its host application: device identity and properties, vibration and the
+/// store page. Every getter fetches the host afresh and keeps it in <see cref="jo"/>. Failures of the
+/// host are not caught; with no host at all (a tool, a test that gives none) a getter logs an
+/// error and returns the empty text.
+/// </summary>
+public class GetPhoneInfoManager
+{
+    /// <summary>The host as fetched by the most recent getter or vibration.</summary>
+    [ThreadStatic] public static IHostActivity? jo;
+
+    /// <summary>Where the store page lives; only the host name is ours to choose.</summary>
+    public static readonly Setting<string> StoreHost =
+        Settings.Define("storeHost", "play.google.com", "host name of the store whose details page the rating screen opens");
+
+    /// <summary>The device's identifier. Writes one "UUID: " debug line per call.</summary>
+    public static string GetUUID()
+    {
+        var id = Ask("getUniqueID", h => h.getUniqueID());
+        Log.Info("UUID: " + id);
+        return id;
+    }
+
+    public static string GetCountry() => Ask("getCountryZipCode", h => h.getCountryZipCode());
+    public static string GetBrand() => Ask("getCountryZipBRAND", h => h.getCountryZipBRAND());
+    public static string GetModel() => Ask("getPhoneModel", h => h.getPhoneModel());
+    public static string GetMemory() => Ask("showRAMInfo", h => h.showRAMInfo());
+    public static string GetStorage() => Ask("showROMInfo", h => h.showROMInfo());
+
+    /// <summary>Always "Android": the collection server knows the game by it. Touches no host.</summary>
+    public static string GetSystem() => "Android";
+
+    public static string GetSystem_Version() => Ask("getPhoneVERSION", h => h.getPhoneVERSION());
+
+    /// <summary>Vibrates once for <paramref name="time"/> seconds (milliseconds truncated, not rounded).</summary>
+    public static void Vibration(float time)
+    {
+        var pattern = new long[2];
+        pattern[0] = 0;
+        pattern[1] = (long)(time * 1000f);
+        jo = HostBridge.currentActivity;
+        if (jo == null)
+        {
+            NoHost("VandorCallShake");
+            return;
+        }
+        jo.VandorCallShake(pattern, -1);
+    }
+
+    /// <summary>Opens the game's store page. Leaves <see cref="jo"/> as it was.</summary>
+    public static void openAPPinMarket()
+    {
+        var host = HostBridge.currentActivity;
+        if (host == null)
+        {
+            NoHost("startActivity");
+            return;
+        }
+        var address = StoreAddress(StoreHost.Value, host.getPackageName());
+        if (address == null) return;
+        host.startActivity(new HostIntent(HostIntent.ACTION_VIEW, address));
+    }
+
+    /// <summary>
+    /// The details page of <paramref name="packageId"/> on <paramref name="storeHost"/>, over plain http;
+    /// null (logged) when the host name or the id is not plain enough to be put in an address.
+    /// </summary>
+    internal static Uri? StoreAddress(string storeHost, string packageId)
+    {
+        // Both come from settings or the host: refuse anything that could change where the address leads.
+        if (!IsPlain(storeHost, allowDash: true) || storeHost.StartsWith('.') || storeHost.StartsWith('-'))
+        {
+            Log.Error($"store host '{storeHost}' is not a host name; the store page is not opened");
+            return null;
+        }
+        if (!IsPlain(packageId, allowDash: false))
+        {
+            Log.Error($"package id '{packageId}' is not a package identifier; the store page is not opened");
+            return null;
+        }
+        // The store's details page as the game has always linked it (plain http; the store moves the browser on to https).
+        return new Uri("http://" + storeHost + "/store/apps/details?id=" + packageId);
+    }
+
+    static bool IsPlain(string s, bool allowDash)
+    {
+        if (string.IsNullOrEmpty(s) || s.Length > 253) return false;
+        foreach (var c in s)
+            if (!(char.IsAsciiLetterOrDigit(c) || c == '.' || (allowDash ? c == '-' : c == '_'))) return false;
+        return true;
+    }
+
+    static string Ask(string method, Func<IHostActivity, string> call)
+    {
+        jo = HostBridge.currentActivity;
+        if (jo == null)
+        {
+            NoHost(method);
+            return "";
+        }
+        return call(jo) ?? "";
+    }
+
+    static void NoHost(string method) => Log.Error($"no host application: \"{method}\" was not called");
+}
