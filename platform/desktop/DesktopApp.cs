@@ -115,6 +115,7 @@ public static class DesktopApp
                 }
             }
 
+            using var fontMetrics = UiRendering.UiFonts.Install();
             var scene = build(options);
             var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
 
