@@ -15,6 +15,7 @@ public static class SceneCatalog
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
+        [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>

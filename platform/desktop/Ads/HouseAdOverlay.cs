@@ -114,7 +114,7 @@ public sealed class HouseAdOverlay : Component
         // ---- full screen: a shade over the game and a card with the advert
         FullScreen = Box(root, "FullScreen", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         var shade = FullScreen.Node.AddComponent<Image>();
-        shade.Color = new Color(0.04f, 0.03f, 0.08f, 0.92f);       // blocks every touch meant for the game
+        shade.Color = new Color(0.04f, 0.03f, 0.08f, 0.97f);       // blocks every touch meant for the game
         var card = Box(FullScreen, "Card", centre, centre, new Vector2(0, 20), new Vector2(960, 1500));
         cardBack = card.Node.AddComponent<Image>();
         AdCard = card.Node.AddComponent<Button>();
