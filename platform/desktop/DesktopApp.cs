@@ -136,6 +136,14 @@ public static class DesktopApp
             }
             clock.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (options.StateOut != null)
+            {
+                try { File.WriteAllText(options.StateOut, GameSummary.Write(scene)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    err.WriteLine($"haymaker: cannot write the state '{options.StateOut}': {e.Message}");
+                }
+            }
             scene.Quit();
 
             if (options.Verbose)
