@@ -9,6 +9,7 @@ using Haymaker.Engine.UI;
 /// </summary>
 public class prompt_dialog_box : Component, IMessage
 {
+    public const string LayerPath = "Prefabs/UI/prompt_dialog_box";
     public const string TilePath = "Prefabs/UI/prompt_dialog_box_tile";
     const float Pace = 0.2f;
     const float Gap = 10f;
