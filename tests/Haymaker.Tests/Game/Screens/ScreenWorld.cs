@@ -38,6 +38,8 @@ sealed class ScreenWorld : IDisposable
         rt.SizeDelta = Vector2.Zero;
 
         Control = new Node("GameControl").AddComponent<GameControl>();
+        // A bare controller: enabled it would start the whole game; the screens are tested on their own here.
+        Control.Enabled = false;
         Control.panelParent = PanelParent;
         GameDataManager.LevelData = () => Control.gameData;
 
