@@ -75,10 +75,15 @@ public static class GameScene
             music.PlayOnAwake = true;
         }
 
-        // ---- the advertising component (TopOnAD) and the analytics start-up join the scene here.
-        // ---- the adaptation components (camera, canvases, widget columns) join the scene here, on `canvas`.
-        // ---- the toast layer (prompt_dialog_box) joins the scene here, under `canvas` above the screens.
-        _ = canvas;
+        // The advertising component: starts the ad mediation and loads the bottom banner.
+        new Node("TopOnAD").AddComponent<TopOnAD>();
+        // ---- the analytics start-up joins the scene here.
+        // The screens' canvas scales by width on tall phones and by height on wide ones, so the
+        // 1080 × 1920 layout stays whole from 9:21 to 3:4 (and is re-fitted when the window changes).
+        canvas.Node.AddComponent<AdaptationCanvas>();
+        // The toast layer, last under the canvas so toasts show over every screen.
+        ScreenArt.Ensure();
+        if (Resources.Load<Node>(prompt_dialog_box.LayerPath) is { } toasts) scene.Instantiate(toasts, canvas.Node).Name = "prompt_dialog_box";
 
         var gcNode = new Node("GameControl");
         var gc = gcNode.AddComponent<GameControl>();

@@ -29,6 +29,8 @@ public sealed class LaunchOptions
     /// <summary>Frames per second asked for with --fps; null leaves it to the game (60 by default), 0 runs flat out.</summary>
     public int? Fps { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--no-ads: the advert switch off for this run (no banner or interstitial; videos pay at once).</summary>
+    public bool NoAds { get; private set; }
 
     public int Width => Size?.Width ?? DefaultWidth;
     public int Height => Size?.Height ?? DefaultHeight;
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
           --tap-to-start       start play at once, as a tap on the start menu would
           --state-out FILE     at quit, write a JSON summary of the game (level, state, purse, screens)
           --scene NAME         scene to boot (known: {0}; default {1})
+          --no-ads             no adverts this run: no banner or interstitial, rewarded videos pay at once
           --help               show this text
         """;
 
@@ -94,6 +97,9 @@ public sealed class LaunchOptions
                     break;
                 case "--headless":
                     options.Headless = true;
+                    break;
+                case "--no-ads":
+                    options.NoAds = true;
                     break;
                 case "--data-dir":
                     if (!Value(out value, out error)) return false;
@@ -172,7 +178,7 @@ public sealed class LaunchOptions
                     error = arg.StartsWith('-') ? $"unknown flag '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                     return false;
             }
-            if (inline != null && arg is "--help" or "-h" or "--verbose" or "--headless")
+            if (inline != null && arg is "--help" or "-h" or "--verbose" or "--headless" or "--no-ads")
             {
                 error = arg + " takes no value";
                 return false;

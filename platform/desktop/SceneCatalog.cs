@@ -13,6 +13,8 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
+        [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
+        [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
     };
 
