@@ -15,7 +15,7 @@ public static class SceneCatalog
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
-        [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
+        [GameScene.Name] = _ => GameScene.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>

@@ -315,8 +315,8 @@ def main():
          [man("Goal", (-1.3, 0, 6.8), goal=True, yaw=90, move="Line", speed=1.0, distance=2.4), animal("Elk", "Elk_0", (2.4, 0, 8.4), 250)]),
         (crate_stack("Wall", 0, 3.4) + [P("Snowman", "Snowman_0", (-2.8, 0, 8.0), 160)],
          [man("Goal", (0, 0, 7.2), goal=True), man("Bystander", (2.2, 0, 5.2), yaw=200)]),
-        ([P("Pine", "Pine_0", (-1.0, 0, 3.6)), P("Pine", "Pine_1", (1.3, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
-         [man("Goal", (0, 0, 7.6), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
+        ([P("Pine", "Pine_0", (-1.3, 0, 3.6)), P("Pine", "Pine_1", (1.5, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
+         [man("Goal", (0, 0, 7.0), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
     ])
 
 
