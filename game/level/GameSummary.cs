@@ -7,6 +7,10 @@ using Haymaker.Engine;
 /// </summary>
 public static class GameSummary
 {
+    // A screen made from its template carries the copy's suffix; the summary names the screen.
+    static string ScreenName(string node) =>
+        node.EndsWith("(Clone)", StringComparison.Ordinal) ? node[..^"(Clone)".Length] : node;
+
     /// <summary>The summary of <paramref name="scene"/>; a scene without the level controller gives only its name.</summary>
     public static string Write(Scene scene)
     {
@@ -42,7 +46,7 @@ public static class GameSummary
                     var panel = gc.panelParent;
                     if (panel != null)
                         foreach (var child in panel.Children)
-                            if (child.ActiveSelf) w.WriteStringValue(child.Name);
+                            if (child.ActiveSelf) w.WriteStringValue(ScreenName(child.Name));
                     w.WriteEndArray();
                 }
                 w.WriteEndObject();

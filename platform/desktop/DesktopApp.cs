@@ -10,6 +10,8 @@ public static class DesktopApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
+    /// <summary>Start value of the shared random source while a script runs.</summary>
+    public const int ScriptRandomStart = 20261223;
 
     public static int Run(LaunchOptions options, TextWriter? errorOut = null)
     {
@@ -54,6 +56,8 @@ public static class DesktopApp
                 return ExitUsage;
             }
             player = new ScriptPlayer(script);
+            // A script replays the same frames every time: the game's shared dice start the same too.
+            RandomSource.Shared = new RandomSource(ScriptRandomStart);
             foreach (var n in script.TracedNodes)
                 if (!traced.Contains(n)) traced.Add(n);
         }
