@@ -44,7 +44,7 @@ sealed class GameHarness : IDisposable
                 served["Prefabs/UI/" + name] = Node.CreateTemplate(name);
         GameDataManager.ResourceLoad = path => served.TryGetValue(path, out var n) ? n : Resources.Load(path);
 
-        Scene = GameScene.Build(sounds: false, random: new RandomSource(20261223));
+        Scene = GameScene.Build(random: new RandomSource(20261223));
         Scene.ThrowExceptions = true;
         MessageCenter.Instance.add_handle(new Spy(Messages));
         beforeBoot?.Invoke(this);
