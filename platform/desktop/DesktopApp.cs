@@ -74,6 +74,8 @@ public static class DesktopApp
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         Settings.Current = settings;
         Storage.Open();
+        var phone = new DesktopHost();
+        HostBridge.Current = phone;
 
         IFrameHost host;
         if (options.Headless)
@@ -94,6 +96,7 @@ public static class DesktopApp
                 return ExitFailure;
             }
             host = window;
+            phone.Shake += window.Renderer.Shake;
         }
 
         FrameTrace? trace = null;
@@ -144,6 +147,7 @@ public static class DesktopApp
         finally
         {
             trace?.Dispose();
+            HostBridge.Current = null;
             host.Dispose(); // GPU resources, sound, then the window; nothing after
         }
     }
