@@ -14,6 +14,7 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
+        [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>
