@@ -79,17 +79,14 @@ public static class StrikeDemo
 
     /// <summary>
     /// Sets the arena up, lets the player strike, and sets it up again a while after each strike.
-    /// The bystander is a figure of jointed parts on "People"; it goes limp when the glove stops on it.
+    /// The bystander is the game's person ("Prefabs/Characters/Man"): it goes down as a ragdoll when hit.
     /// </summary>
     public sealed class Flow : Component
     {
         public PlayerControl? Player;
-        public DemoFigure? Figure;
-        public EmojiPop? Emoji;
-        public float ResetAfter = 3f;
+        public float ResetAfter = 3.2f;
 
         readonly List<Node> props = new();
-        bool struck;
         float since = -1f;
         float clock;
 
@@ -99,19 +96,20 @@ public static class StrikeDemo
         {
             foreach (var p in props) Node.Destroy(p);
             props.Clear();
-            var world = Node.Scene!.GetSystem<PhysicsWorld>();
-            Figure = DemoFigure.Build(world, new Vector3(0.25f, 0f, 5.8f), FigureName);
-            Figure.Root.AddComponent<TargetDefine>();
-            props.Add(Figure.Root);
+            if (Resources.Load<Node>("Prefabs/Characters/Man") is { } man)
+            {
+                var person = Node.Scene!.Instantiate(man);
+                person.Name = FigureName;
+                person.Position = new Vector3(0.25f, 0f, 5.8f);
+                person.Rotation = MathX.Euler(0f, 180f, 0f);
+                // he stands and waits for the glove rather than walking his round
+                foreach (var t in person.GetComponentsInChildren<TargetDefine>(includeInactive: true)) t.moveOpen = false;
+                props.Add(person);
+            }
             // right in the way of a straight punch: the glove has to hook round it
             props.Add(Crate(new Vector3(0.15f, 0f, 2.9f), 0.8f));
-            var e = EmojiPop.Create("Emoji", Figure.Pelvis.Node);
-            Emoji = e;
-            props.Add(e.Node);
-            struck = false;
             since = -1f;
-            var game = GameControl.Instance;
-            game.gameData.Bingo = false;
+            GameControl.Instance.gameData.Bingo = false;
             if (Player != null)
             {
                 Player.PlayAnim(FistAnimtor.Idle);
@@ -123,20 +121,9 @@ public static class StrikeDemo
         {
             clock += Time.FixedDeltaTime;
             var punch = Player?.punch;
-            if (Player == null || punch?.handle == null || Figure == null) return;
+            if (Player == null || punch?.handle == null) return;
             // the rig blocks input at its start until the level lets it aim
             if (clock > 0.3f && since < 0 && Player.stop && punch.canPunch && punch.process == FistProcess.Prepare) Player.stop = false;
-
-            if (!struck && punch.process == FistProcess.Back && Vector3.Distance(punch.handle.Position, Figure.Pelvis.Node.Position + new Vector3(0, 0.35f, 0)) < 0.9f)
-            {
-                struck = true;
-                var dir = punch.GetFistDirection();
-                var flat = Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z) + new Vector3(0, 0, 0.6f));
-                Figure.GoLimp(flat * 150f + Vector3.UnitY * 110f);
-                GameControl.Instance.gameData.Bingo = true;
-            }
-            if (struck && Emoji != null && !Emoji.IsShown && punch.process != FistProcess.Release) Emoji.Pop();
-
             if (since < 0 && !punch.canPunch) since = 0;
             if (since >= 0)
             {

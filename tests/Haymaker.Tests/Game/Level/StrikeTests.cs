@@ -180,7 +180,16 @@ public class StrikeTests
         for (int i = 1; i < arm.Length; i++)
             Assert.True(Vector3.Distance(arm[i - 1], arm[i]) < 0.35f, "no long straight gaps in the arm");
 
+        // the person went down: a ragdoll on "Dead", the arena won
+        var person = rig.Person!.GetComponent<TargetDefine>()!;
+        Assert.True(person.dead);
+        Assert.Equal(Layers.Dead, rig.Person.Layer);
+        Assert.True(rig.Game.gameData.Bingo);
+        Assert.Equal(1, c.hitNumber);
+
         rig.Run(2.5f);
+        Assert.Equal(1, rig.Bus.Count("ShowScreenText"));
+        Assert.Equal((int)FistAnimtor.Win, c.animator!.GetInteger("Animation"));
         Assert.Equal(1, rig.Bus.Count("OnePunch"));
         Assert.Equal(1, rig.Bus.Count("PrepareBackFist"));
         Assert.Equal(0, rig.Bus.Count("ReduceFistChance"));
