@@ -17,6 +17,7 @@ public static class SceneCatalog
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [GameScene.Name] = _ => GameScene.Build(),
+        [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>
