@@ -14,6 +14,7 @@ public static class SceneCatalog
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
         [Demo.CharsDemo.Name] = _ => Demo.CharsDemo.Build(),
+        [Demo.EmojiSheet.Name] = _ => Demo.EmojiSheet.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [GameScene.Name] = _ => GameScene.Build(),
