@@ -164,7 +164,9 @@ def man():
             {'type': 'Rigidbody', 'fields': {'mass': 5.0, 'freezeRotation': True}},
             {'type': 'Animator'},
             {'type': 'CharacterMotion', 'fields': {'kind': 'Man'}},
+            # A copy stands still unless its level lets it walk.
             {'type': 'PeopleMove', 'fields': {
+                'moveOpen': False,
                 'head': {'node': 'Head'}, 'belly': {'node': 'Chest/Belly'},
                 'meshRenderer': {'component': 'Chest/ChestLook', 'type': 'SkinnedMeshRenderer'},
                 'emojiPos': {'node': 'EmojiPos'}}},
