@@ -103,6 +103,11 @@ public class EmojiTests
         if (expected is { } kind) Assert.Contains(Showing(standing), NamesOf(kind));
         else Assert.Equal("", Showing(standing));
         Assert.Equal("", Showing(down));
+        if (expected == null) return;
+        w.Seconds(3.9f);
+        Assert.NotEqual("", Showing(standing));
+        w.Seconds(0.2f); // four seconds
+        Assert.Equal("", Showing(standing));
     }
 
     [Fact]
