@@ -13,9 +13,12 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
+        [Demo.CharsDemo.Name] = _ => Demo.CharsDemo.Build(),
+        [Demo.EmojiSheet.Name] = _ => Demo.EmojiSheet.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [GameScene.Name] = _ => GameScene.Build(),
+        [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>
