@@ -15,6 +15,7 @@ public static class SceneCatalog
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
+        [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
         [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
     };
 
