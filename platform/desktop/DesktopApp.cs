@@ -80,6 +80,8 @@ public static class DesktopApp
         Storage.Open();
         // House adverts stand in for the phone's ad mediation.
         AdMediation.Current ??= new Ads.DesktopAdMediation();
+        var phone = new DesktopHost();
+        HostBridge.Current = phone;
 
         IFrameHost host;
         if (options.Headless)
@@ -100,6 +102,7 @@ public static class DesktopApp
                 return ExitFailure;
             }
             host = window;
+            phone.Shake += window.Renderer.Shake;
         }
 
         FrameTrace? trace = null;
@@ -159,6 +162,7 @@ public static class DesktopApp
         finally
         {
             trace?.Dispose();
+            HostBridge.Current = null;
             host.Dispose(); // GPU resources, sound, then the window; nothing after
         }
     }

@@ -105,6 +105,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         flatMaterial = Raylib.LoadMaterialDefault();
     }
 
+    /// <summary>
+    /// Shakes the view for about <paramref name="seconds"/> (where a phone would vibrate). The wobble
+    /// follows the frame count, not a clock, so scripted runs draw the same frames every time.
+    /// </summary>
+    public void Shake(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(Math.Clamp(seconds, 0f, 2f) * 60f);
+        if (frames > shakeLeft) { shakeLeft = frames; shakeFrames = frames; }
+    }
+
+    int shakeLeft, shakeFrames;
+
+    Vector3 ShakeOffset(Quaternion rotation)
+    {
+        if (shakeLeft <= 0) return Vector3.Zero;
+        shakeLeft--;
+        float fade = shakeLeft / (float)Math.Max(1, shakeFrames);
+        float a = ShakeAmplitude * fade;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return right * (a * MathF.Sin(frame * 2.9f)) + up * (a * MathF.Cos(frame * 3.7f));
+    }
+
+    /// <summary>How far the view moves at the start of a shake, in world units.</summary>
+    public float ShakeAmplitude { get; set; } = 0.05f;
+
     /// <summary>Draws one frame of <paramref name="scene"/> into a target of the given size.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -123,7 +149,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(cam.ClearColor));
 
         float aspect = width / (float)Math.Max(1, height);
-        var camPos = cam.Node.Position;
+        var camPos = cam.Node.Position + ShakeOffset(cam.Node.Rotation);
         var view = RaylibSpace.View(camPos, cam.Node.Rotation);
         float near = Math.Max(1e-4f, cam.NearClip), far = Math.Max(near + 1e-3f, cam.FarClip);
         var proj = cam.Orthographic
