@@ -81,8 +81,9 @@ public static class GameScene
         // The screens' canvas scales by width on tall phones and by height on wide ones, so the
         // 1080 × 1920 layout stays whole from 9:21 to 3:4 (and is re-fitted when the window changes).
         canvas.Node.AddComponent<AdaptationCanvas>();
-        // ---- the toast layer (prompt_dialog_box) joins the scene here, under `canvas` above the screens.
-        _ = canvas;
+        // The toast layer, last under the canvas so toasts show over every screen.
+        ScreenArt.Ensure();
+        if (Resources.Load<Node>(prompt_dialog_box.LayerPath) is { } toasts) scene.Instantiate(toasts, canvas.Node).Name = "prompt_dialog_box";
 
         var gcNode = new Node("GameControl");
         var gc = gcNode.AddComponent<GameControl>();

@@ -33,7 +33,6 @@ public static class UiDemo
         ("金币不足", "Not enough coins"),
         ("观看视频获得三倍金币", "Watch a video for triple coins"),
         ("恭喜你通过了全部关卡！", "You have cleared every level!"),
-        ("重新开始", "Restart"),
     };
 
     public static Scene Build()
@@ -126,7 +125,7 @@ public static class UiDemo
 
     static void Buttons(RectTransform root, AudioSource click)
     {
-        var counter = Label(Box(root, CounterName, new Vector2(900, 70), top: true, pos: new Vector2(0, -530)), "Text", "点击次数 Clicks: 0", 44, Ink);
+        var counter = Label(Box(root, CounterName, new Vector2(900, 70), top: true, pos: new Vector2(0, -525)), "Text", "点击次数 Clicks: 0", 44, Ink);
         int clicks = 0;
         (string sprite, string label)[] buttons = { ("ui/btn_green", "开始 Play"), ("ui/btn_yellow", "商店 Shop"), ("ui/btn_red", "关闭 Close") };
         for (int i = 0; i < buttons.Length; i++)
@@ -151,10 +150,10 @@ public static class UiDemo
 
     static void LanguageTabs(RectTransform root, AudioSource click)
     {
-        var strip = Box(root, "Language", new Vector2(640, 110), top: true, pos: new Vector2(0, -650));
+        var strip = Box(root, "Language", new Vector2(640, 110), top: true, pos: new Vector2(0, -630));
         Img(strip, "ui/bar_bg", sliced: true).Color = new Color(0.25f, 0.2f, 0.35f, 0.9f);
         var group = strip.Node.AddComponent<ToggleGroup>();
-        var greeting = Label(Box(root, GreetingName, new Vector2(1000, 80), top: true, pos: new Vector2(0, -760)), "Text", GreetingCn, 52, Color.White);
+        var greeting = Label(Box(root, GreetingName, new Vector2(1000, 80), top: true, pos: new Vector2(0, -735)), "Text", GreetingCn, 52, Color.White);
         greeting.OutlineColor = Outline;
         greeting.OutlineWidth = 4;
         (string label, string say)[] tabs = { ("中文", GreetingCn), ("English", GreetingEn) };
@@ -186,53 +185,53 @@ public static class UiDemo
     static void SkinGrid(RectTransform root, AudioSource click)
     {
         const int pages = 3, perPage = 6;
-        var panel = Box(root, GridName, new Vector2(1000, 660), pos: new Vector2(0, 20));
+        var panel = Box(root, GridName, new Vector2(1000, 600), pos: new Vector2(0, -140));
         Img(panel, "ui/panel", sliced: true).Color = new Color(1, 1, 1, 0.94f);
 
-        var viewport = Box(panel, "Viewport", new Vector2(900, 560), pos: new Vector2(0, 10));
+        var viewport = Box(panel, "Viewport", new Vector2(900, 500), pos: new Vector2(0, 22));
         Img(viewport, "ui/white").Color = Color.FromBytes(246, 226, 190);
         viewport.Node.AddComponent<RectMask>();
         var scroll = viewport.Node.AddComponent<ScrollRect>();
         scroll.Vertical = false;
         scroll.Viewport = viewport;
 
-        var content = Box(viewport, "Content", new Vector2(900 * pages, 560), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
+        var content = Box(viewport, "Content", new Vector2(900 * pages, 500), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f));
         scroll.Content = content;
         var layout = content.Node.AddComponent<HorizontalLayoutGroup>();
         layout.ChildForceExpandWidth = false;
         layout.ChildForceExpandHeight = false;
 
         var dots = new List<Image>();
-        var dotRow = Box(panel, "Dots", new Vector2(300, 40), new Vector2(0.5f, 0), new Vector2(0.5f, 0), pos: new Vector2(0, -30));
+        var dotRow = Box(panel, "Dots", new Vector2(300, 40), new Vector2(0.5f, 0), new Vector2(0.5f, 0), pos: new Vector2(0, 26));
         for (int p = 0; p < pages; p++)
         {
-            var page = Box(content, "Page_" + p, new Vector2(900, 560));
+            var page = Box(content, "Page_" + p, new Vector2(900, 500));
             var grid = page.Node.AddComponent<GridLayoutGroup>();
-            grid.CellSize = new Vector2(260, 250);
-            grid.Spacing = new Vector2(30, 30);
+            grid.CellSize = new Vector2(260, 225);
+            grid.Spacing = new Vector2(30, 20);
             grid.Padding = new RectOffset(20, 20, 15, 15);
             grid.Constraint = GridConstraint.FixedColumnCount;
             grid.ConstraintCount = 3;
             for (int i = 0; i < perPage; i++)
             {
                 int id = p * perPage + i;
-                var cell = Box(page, "Item_" + id, new Vector2(260, 250));
+                var cell = Box(page, "Item_" + id, new Vector2(260, 225));
                 Img(cell, id % 3 == 0 ? "ui/btn_blue" : id % 3 == 1 ? "ui/btn_purple" : "ui/btn_green", sliced: true);
                 var button = cell.Node.AddComponent<Button>();
                 button.OnClick.AddListener(() => click.PlayOneShot(click.Clip!));
-                var icon = Box(cell, "Icon", new Vector2(150, 150), pos: new Vector2(0, 30));
+                var icon = Box(cell, "Icon", new Vector2(130, 130), pos: new Vector2(0, 28));
                 Img(icon, (id % 2 == 0 ? "commonAtlas/fist_icon_" : "commonAtlas/man_icon_") + (id / 2 % 8)).PreserveAspect = true;
                 if (id % 4 == 3)
                 {
-                    var lockBox = Box(cell, "Lock", new Vector2(70, 70), pos: new Vector2(85, 85));
+                    var lockBox = Box(cell, "Lock", new Vector2(64, 64), pos: new Vector2(88, 68));
                     Img(lockBox, "ui/lock").PreserveAspect = true;
                 }
                 var price = Label(cell, "Price", (id + 1) * 500 + "", 42, Color.White);
                 price.RectTransform.SizeDelta = new Vector2(240, 56);
-                price.RectTransform.AnchoredPosition = new Vector2(14, -78);
+                price.RectTransform.AnchoredPosition = new Vector2(14, -66);
                 price.OutlineColor = new Color(0, 0, 0, 0.6f);
                 price.OutlineWidth = 3;
-                var coin = Box(cell, "Coin", new Vector2(46, 46), pos: new Vector2(-86, -78));
+                var coin = Box(cell, "Coin", new Vector2(46, 46), pos: new Vector2(-86, -66));
                 Img(coin, "commonAtlas/coin");
             }
             var dot = Box(dotRow, "Dot_" + p, new Vector2(34, 34), pos: new Vector2((p - (pages - 1) * 0.5f) * 56, 0));
@@ -246,17 +245,18 @@ public static class UiDemo
 
     static void Bars(RectTransform root)
     {
-        var back = Box(root, "Bar", new Vector2(760, 64), pos: new Vector2(-80, -400));
+        var back = Box(root, "Bar", new Vector2(760, 60), pos: new Vector2(-90, -495));
         Img(back, "ui/bar_bg", sliced: true);
         var fillBox = Box(back, BarName, new Vector2(-12, -12), new Vector2(0, 0), new Vector2(1, 1));
-        var fill = Img(fillBox, "ui/bar_gold", sliced: false);
+        var fill = Img(fillBox, "ui/white");
+        fill.Color = Color.FromBytes(255, 196, 48);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Horizontal;
         var percent = Label(back, "Percent", "0%", 40, Color.White);
         percent.OutlineColor = Outline;
         percent.OutlineWidth = 3;
 
-        var dial = Box(root, "Timer", new Vector2(150, 150), pos: new Vector2(400, -400));
+        var dial = Box(root, "Timer", new Vector2(120, 120), pos: new Vector2(400, -495));
         Img(dial, "ui/circle").Color = new Color(0.2f, 0.15f, 0.3f, 0.8f);
         var ringBox = Box(dial, "Ring", new Vector2(-16, -16), new Vector2(0, 0), new Vector2(1, 1));
         var ring = Img(ringBox, "ui/circle");
@@ -264,7 +264,7 @@ public static class UiDemo
         ring.Type = ImageType.Filled;
         ring.FillMethod = FillMethod.Radial360;
         ring.FillOrigin = 2;
-        var coin = Box(dial, "Coin", new Vector2(90, 90));
+        var coin = Box(dial, "Coin", new Vector2(74, 74));
         Img(coin, "commonAtlas/coin");
 
         var anim = back.Node.AddComponent<BarAnimator>();
@@ -275,9 +275,9 @@ public static class UiDemo
 
     static void GloveView(RectTransform root)
     {
-        var frame = Box(root, "ModelFrame", new Vector2(420, 420), pos: new Vector2(-270, -720));
+        var frame = Box(root, "ModelFrame", new Vector2(420, 330), pos: new Vector2(-270, -780));
         Img(frame, "ui/panel", sliced: true);
-        var view = Box(frame, ModelName, new Vector2(-40, -40), new Vector2(0, 0), new Vector2(1, 1));
+        var view = Box(frame, ModelName, new Vector2(-36, -84), new Vector2(0, 0), new Vector2(1, 1), pos: new Vector2(0, 20));
         var mv = view.Node.AddComponent<ModelView>();
         mv.Background = Color.FromBytes(255, 214, 120);
         mv.CameraOffset = new Vector3(0, 0.15f, -3.2f);
@@ -295,22 +295,22 @@ public static class UiDemo
         spin.LocalRotation = MathX.Euler(-15f, 0f, 10f);
         mv.Target = glove;
 
-        var caption = Label(frame, "Caption", "拳套 Gloves", 40, Ink);
-        caption.RectTransform.AnchoredPosition = new Vector2(0, -240);
+        var caption = Label(frame, "Caption", "拳套 Gloves", 34, Ink);
+        caption.RectTransform.AnchoredPosition = new Vector2(0, -124);
     }
 
     static void Phrasebook(RectTransform root)
     {
-        var panel = Box(root, "Phrases", new Vector2(540, 420), pos: new Vector2(230, -720));
+        var panel = Box(root, "Phrases", new Vector2(540, 330), pos: new Vector2(230, -780));
         Img(panel, "ui/panel", sliced: true);
         var list = panel.Node.AddComponent<VerticalLayoutGroup>();
-        list.Padding = new RectOffset(26, 26, 28, 28);
+        list.Padding = new RectOffset(26, 26, 22, 22);
         list.Spacing = 6;
         list.ChildForceExpandHeight = false;
         list.ChildControlHeight = false;
         foreach (var (cn, en) in Pairs)
         {
-            var row = Box(panel, "Pair_" + en, new Vector2(488, 82));
+            var row = Box(panel, "Pair_" + en, new Vector2(488, 90));
             var c = Label(row, "CN", cn, 34, Color.FromBytes(200, 60, 40), TextAnchor.UpperLeft);
             Stretch(c.RectTransform);
             var e = Label(row, "EN", en, 28, Ink, TextAnchor.LowerLeft);
@@ -318,10 +318,10 @@ public static class UiDemo
         }
 
         // A toast-like tile that fades in and out as one group.
-        var toast = Box(root, "Toast", new Vector2(620, 96), pos: new Vector2(0, -260));
+        var toast = Box(root, "Toast", new Vector2(620, 80), pos: new Vector2(0, -572));
         Img(toast, "ui/shade", sliced: true).Color = new Color(0.1f, 0.08f, 0.2f, 0.85f);
         var group = toast.Node.AddComponent<CanvasGroup>();
-        var t = Label(toast, "Text", "淡入淡出  Fade in, fade out", 42, Color.White);
+        var t = Label(toast, "Text", "淡入淡出  Fade in, fade out", 38, Color.White);
         t.OutlineColor = Outline;
         t.OutlineWidth = 2;
         toast.Node.AddComponent<FadePulse>().Group = group;

@@ -1,38 +1,45 @@
 namespace Haymaker.Desktop.UiRendering;
 
 /// <summary>
-/// One font at one pixel size: the glyphs of a <see cref="CodepointSet"/> packed into one grey+alpha
-/// page (premultiplied white: both bytes are the coverage). CPU side only; the renderer uploads
-/// <see cref="Pixels"/> whenever <see cref="PixelsVersion"/> moves. New characters are rasterised
-/// on the next <see cref="Update"/> and the page is repacked once for all of them.
+/// One font at one pixel size: the glyphs of a <see cref="CodepointSet"/> packed into grey+alpha
+/// pages (premultiplied white: both bytes are the coverage). CPU side only; the renderer uploads
+/// the pages whenever <see cref="PixelsVersion"/> moves. New characters are rasterised on the next
+/// <see cref="Update"/> and the pages are repacked once for all of them. A page grows up to
+/// <see cref="MaxSide"/> square; glyphs that do not fit go on a further page, never nowhere.
 /// </summary>
 public sealed class GlyphAtlas
 {
     /// <summary>Transparent pixels kept around each glyph inside its cell, so bilinear edges fade out.</summary>
     public const int Margin = 1;
     const int Gap = 1;
-    const int MaxSide = 8192;
+    /// <summary>Longest page side by default: every GL 3.3 driver takes 4096.</summary>
+    public const int DefaultMaxSide = 4096;
 
     readonly TrueTypeFile font;
     readonly CodepointSet set;
     readonly IGlyphRasterizer rasterizer;
     readonly Dictionary<int, GlyphBitmap> bitmaps = new();
     readonly Dictionary<int, AtlasGlyph> placed = new();
+    readonly List<GlyphPage> pages = new();
     readonly List<int> pending = new();
     readonly List<GlyphBitmap> fresh = new();
+    readonly List<GlyphBitmap> order = new();
     int builtVersion = -1;
     bool failed;
 
-    public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer)
+    public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, int maxSide = DefaultMaxSide)
     {
         this.font = font;
         this.set = set;
         this.rasterizer = rasterizer;
+        MaxSide = Math.Max(16, maxSide);
         int height = font.Ascent - font.Descent;
         LoadSize = Math.Max(4, (int)MathF.Round(emPixels * height / font.UnitsPerEm));
         PixelsPerUnit = LoadSize / (float)height;
         EmPixels = PixelsPerUnit * font.UnitsPerEm;
     }
+
+    public int MaxSide { get; }
 
     /// <summary>The rasteriser's pixel height (ascent minus descent).</summary>
     public int LoadSize { get; }
@@ -43,16 +50,14 @@ public sealed class GlyphAtlas
     /// <summary>Pixels per em at which the glyphs were drawn.</summary>
     public float EmPixels { get; }
 
-    public int PageWidth { get; private set; }
-    public int PageHeight { get; private set; }
+    public int PageCount => pages.Count;
 
-    /// <summary>Grey+alpha bytes, first row at the top.</summary>
-    public byte[] Pixels { get; private set; } = Array.Empty<byte>();
+    public GlyphPage Page(int index) => pages[index];
 
-    /// <summary>Bumped when the page was repacked.</summary>
+    /// <summary>Bumped when the pages were repacked.</summary>
     public int PixelsVersion { get; private set; }
 
-    /// <summary>How many times glyphs were rasterised and the page repacked.</summary>
+    /// <summary>How many times glyphs were rasterised and the pages repacked.</summary>
     public int Rebuilds { get; private set; }
 
     /// <summary>Glyphs rasterised so far (each once).</summary>
@@ -62,7 +67,7 @@ public sealed class GlyphAtlas
 
     public bool TryGet(int codepoint, out AtlasGlyph glyph) => placed.TryGetValue(codepoint, out glyph);
 
-    /// <summary>Brings the page up to date with the set; true when it changed.</summary>
+    /// <summary>Brings the pages up to date with the set; true when they changed.</summary>
     public bool Update()
     {
         if (builtVersion == set.Version || failed) return false;
@@ -81,9 +86,13 @@ public sealed class GlyphAtlas
             return false;
         }
         foreach (var g in fresh) bitmaps[g.Codepoint] = g;
-        // Characters the rasteriser skipped still count as done, so they are not asked for again.
+        // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
         foreach (int cp in pending)
-            if (!bitmaps.ContainsKey(cp)) bitmaps[cp] = new GlyphBitmap(cp, 0, 0, 0, 0, Array.Empty<byte>());
+        {
+            if (bitmaps.ContainsKey(cp)) continue;
+            bitmaps[cp] = new GlyphBitmap(cp, 0, 0, 0, 0, Array.Empty<byte>());
+            Haymaker.Engine.Log.Error($"fonts: no picture came back for U+{cp:X4} at {LoadSize} px; it is drawn blank");
+        }
         fresh.Clear();
         Repack();
         Rebuilds++;
@@ -93,55 +102,69 @@ public sealed class GlyphAtlas
 
     void Repack()
     {
-        var order = new List<GlyphBitmap>(bitmaps.Values);
+        order.Clear();
+        order.AddRange(bitmaps.Values);
         order.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Codepoint.CompareTo(b.Codepoint));
         long area = 0;
         foreach (var g in order)
             if (g.Width > 0) area += (long)(g.Width + 2 * Margin + Gap) * (g.Height + 2 * Margin + Gap);
         int width = 64;
         while ((long)width * width < area * 1.15 && width < MaxSide) width *= 2;
+        while (Shelves(0, width, MaxSide, -1, out _) < order.Count && width < MaxSide) width *= 2;
+        width = Math.Min(width, MaxSide);
 
-        int height;
-        while (!Shelves(order, width, MaxSide, null, out height) && width < MaxSide) width *= 2;
-        height = Math.Max(4, (height + 3) & ~3);
-        if (height > MaxSide) height = MaxSide;
-
-        PageWidth = width;
-        PageHeight = height;
-        Pixels = new byte[width * height * 2];
+        pages.Clear();
         placed.Clear();
-        if (!Shelves(order, width, height, this, out _))
-            Haymaker.Engine.Log.Error($"fonts: {bitmaps.Count} glyphs at {LoadSize} px do not fit a {MaxSide} px page; some are left out");
-    }
-
-    // Shelf packing, tallest first: rows left to right, each as tall as its first glyph. With a
-    // target it also copies the pixels and records the cells.
-    static bool Shelves(List<GlyphBitmap> order, int width, int maxHeight, GlyphAtlas? into, out int usedHeight)
-    {
-        int x = Gap, y = Gap, row = 0;
-        bool fits = true;
-        foreach (var g in order)
+        int next = 0;
+        while (next < order.Count)
         {
-            int cw = g.Width > 0 ? g.Width + 2 * Margin : 0, ch = g.Width > 0 ? g.Height + 2 * Margin : 0;
-            if (cw == 0)
+            int end = Shelves(next, width, MaxSide, -1, out int used);
+            if (end == next)
             {
-                into?.placed.TryAdd(g.Codepoint, new AtlasGlyph(0, 0, 0, 0, g.OffsetX, g.Top));
+                var g = order[next];
+                Haymaker.Engine.Log.Error($"fonts: the glyph U+{g.Codepoint:X4} ({g.Width}x{g.Height} px) is larger than a {MaxSide} px page and cannot be drawn");
+                next++;
                 continue;
             }
-            if (cw + 2 * Gap > width) { fits = false; continue; }
+            int height = Math.Min(MaxSide, Math.Max(4, (used + 3) & ~3));
+            pages.Add(new GlyphPage(width, height, new byte[width * height * 2]));
+            Shelves(next, width, height, pages.Count - 1, out _);
+            next = end;
+        }
+    }
+
+    // Shelf packing, tallest first: rows left to right, each as tall as its first glyph, from
+    // order[start] until one does not fit; returns that one's index. With a page index it also
+    // copies the pixels and records the cells.
+    int Shelves(int start, int width, int maxHeight, int page, out int usedHeight)
+    {
+        int x = Gap, y = Gap, row = 0;
+        int i = start;
+        for (; i < order.Count; i++)
+        {
+            var g = order[i];
+            if (g.Width == 0)
+            {
+                if (page >= 0) placed.TryAdd(g.Codepoint, new AtlasGlyph(0, 0, 0, 0, g.OffsetX, g.Top, 0));
+                continue;
+            }
+            int cw = g.Width + 2 * Margin, ch = g.Height + 2 * Margin;
+            if (cw + 2 * Gap > width) break;
             if (x + cw + Gap > width) { x = Gap; y += row + Gap; row = 0; }
-            if (y + ch + Gap > maxHeight) { fits = false; continue; }
-            into?.Blit(g, x, y);
+            if (y + ch + Gap > maxHeight) break;
+            if (page >= 0) Blit(g, x, y, page);
             x += cw + Gap;
             row = Math.Max(row, ch);
         }
         usedHeight = y + row + Gap;
-        return fits;
+        return i;
     }
 
-    void Blit(GlyphBitmap g, int cx, int cy)
+    void Blit(GlyphBitmap g, int cx, int cy, int page)
     {
-        int w = PageWidth;
+        var p = pages[page];
+        int w = p.Width;
+        var px = p.Pixels;
         for (int r = 0; r < g.Height; r++)
         {
             int dst = ((cy + Margin + r) * w + cx + Margin) * 2;
@@ -149,19 +172,22 @@ public sealed class GlyphAtlas
             for (int c = 0; c < g.Width; c++)
             {
                 byte a = g.Coverage[src + c];
-                Pixels[dst + c * 2] = a;
-                Pixels[dst + c * 2 + 1] = a;
+                px[dst + c * 2] = a;
+                px[dst + c * 2 + 1] = a;
             }
         }
-        placed[g.Codepoint] = new AtlasGlyph(cx, cy, g.Width + 2 * Margin, g.Height + 2 * Margin, g.OffsetX - Margin, g.Top - Margin);
+        placed[g.Codepoint] = new AtlasGlyph(cx, cy, g.Width + 2 * Margin, g.Height + 2 * Margin, g.OffsetX - Margin, g.Top - Margin, page);
     }
 }
 
+/// <summary>One page of a glyph atlas: grey+alpha bytes, first row at the top.</summary>
+public sealed record GlyphPage(int Width, int Height, byte[] Pixels);
+
 /// <summary>
-/// A glyph's cell in the page (margin included; zero size for a blank character) and where the
+/// A glyph's cell in its page (margin included; zero size for a blank character) and where the
 /// cell's top-left sits relative to the pen on the baseline, in atlas pixels, y down.
 /// </summary>
-public readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, int OffsetX, int Top)
+public readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, int OffsetX, int Top, int Page)
 {
     public bool IsBlank => Width == 0;
 }

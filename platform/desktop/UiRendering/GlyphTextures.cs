@@ -3,45 +3,62 @@ using Raylib_cs;
 
 namespace Haymaker.Desktop.UiRendering;
 
-/// <summary>The GPU copies of glyph atlas pages, re-uploaded when a page was repacked. GL thread only.</summary>
+/// <summary>The GPU copies of glyph atlas pages, re-uploaded when the atlas was repacked. GL thread only.</summary>
 public sealed unsafe class GlyphTextures : IDisposable
 {
-    readonly Dictionary<GlyphAtlas, (Texture2D Texture, int Version)> pages = new(ReferenceEqualityComparer.Instance);
+    sealed class Uploaded
+    {
+        public Texture2D[] Pages = Array.Empty<Texture2D>();
+        public int Version = -1;
+    }
 
-    /// <summary>Uploads done so far.</summary>
+    readonly Dictionary<GlyphAtlas, Uploaded> atlases = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Page uploads done so far.</summary>
     public int Uploads { get; private set; }
 
-    public Texture2D this[GlyphAtlas atlas]
+    /// <summary>The texture of one page of an atlas (0 when it has no such page).</summary>
+    public uint Get(GlyphAtlas atlas, int page)
     {
-        get
+        if (!atlases.TryGetValue(atlas, out var u))
         {
-            if (pages.TryGetValue(atlas, out var p) && p.Version == atlas.PixelsVersion) return p.Texture;
-            if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
-            var tex = Upload(atlas);
-            pages[atlas] = (tex, atlas.PixelsVersion);
+            u = new Uploaded();
+            atlases[atlas] = u;
+        }
+        if (u.Version != atlas.PixelsVersion)
+        {
+            Unload(u);
+            u.Pages = new Texture2D[atlas.PageCount];
+            for (int i = 0; i < u.Pages.Length; i++) u.Pages[i] = Upload(atlas, atlas.Page(i));
+            u.Version = atlas.PixelsVersion;
+        }
+        return (uint)page < (uint)u.Pages.Length ? u.Pages[page].Id : 0;
+    }
+
+    Texture2D Upload(GlyphAtlas atlas, GlyphPage page)
+    {
+        Uploads++;
+        fixed (byte* p = page.Pixels)
+        {
+            var image = new Raylib_cs.Image { Data = p, Width = page.Width, Height = page.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var tex = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            if (tex.Id == 0) Log.Error($"fonts: the {page.Width}x{page.Height} glyph page at {atlas.LoadSize} px could not be uploaded");
             return tex;
         }
     }
 
-    Texture2D Upload(GlyphAtlas atlas)
+    static void Unload(Uploaded u)
     {
-        if (atlas.PageWidth == 0) return default;
-        Uploads++;
-        fixed (byte* p = atlas.Pixels)
-        {
-            var image = new Raylib_cs.Image { Data = p, Width = atlas.PageWidth, Height = atlas.PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-            var tex = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            if (tex.Id == 0) Log.Error($"fonts: the {atlas.PageWidth}x{atlas.PageHeight} glyph page at {atlas.LoadSize} px could not be uploaded");
-            return tex;
-        }
+        foreach (var t in u.Pages)
+            if (t.Id != 0) Raylib.UnloadTexture(t);
+        u.Pages = Array.Empty<Texture2D>();
     }
 
     public void Dispose()
     {
-        foreach (var p in pages.Values)
-            if (p.Texture.Id != 0) Raylib.UnloadTexture(p.Texture);
-        pages.Clear();
+        foreach (var u in atlases.Values) Unload(u);
+        atlases.Clear();
     }
 }

@@ -14,30 +14,31 @@ public static class UiGeometry
     public static Vector2 ToWindow(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
     /// <summary>
-    /// A quad command's four corners as window vertices, its UVs mapped into the texture region
-    /// (u0,v0)-(u1,v1) (sprite pictures are uploaded first row first, so v keeps its direction).
-    /// With <paramref name="flipV"/> the region is read bottom-up (render textures).
+    /// A quad command's four corners as window vertices with its own UVs (sprite pictures are
+    /// uploaded first row first, so v keeps its direction).
     /// </summary>
-    public static void QuadVertices(in DrawCommand c, float screenHeight, Vector4 region, bool flipV, uint rgba, Span<UiVertex> into)
+    public static void QuadVertices(in DrawCommand c, float screenHeight, uint rgba, Span<UiVertex> into)
     {
-        Corner(c.P0, c.Uv0, screenHeight, region, flipV, rgba, out into[0]);
-        Corner(c.P1, c.Uv1, screenHeight, region, flipV, rgba, out into[1]);
-        Corner(c.P2, c.Uv2, screenHeight, region, flipV, rgba, out into[2]);
-        Corner(c.P3, c.Uv3, screenHeight, region, flipV, rgba, out into[3]);
+        into[0] = Corner(c.P0, c.Uv0, screenHeight, rgba);
+        into[1] = Corner(c.P1, c.Uv1, screenHeight, rgba);
+        into[2] = Corner(c.P2, c.Uv2, screenHeight, rgba);
+        into[3] = Corner(c.P3, c.Uv3, screenHeight, rgba);
     }
 
-    static void Corner(Vector2 p, Vector2 uv, float h, Vector4 region, bool flipV, uint rgba, out UiVertex v)
+    /// <summary>
+    /// A model view's quad showing its whole render texture. Model commands carry no UVs, and a
+    /// render texture's first row is the bottom of its picture.
+    /// </summary>
+    public static void ModelVertices(in DrawCommand c, float screenHeight, uint rgba, Span<UiVertex> into)
     {
-        float tv = flipV ? 1f - uv.Y : uv.Y;
-        v = new UiVertex
-        {
-            X = p.X,
-            Y = h - p.Y,
-            U = region.X + uv.X * (region.Z - region.X),
-            V = region.Y + tv * (region.W - region.Y),
-            Rgba = rgba,
-        };
+        into[0] = Corner(c.P0, new Vector2(0, 0), screenHeight, rgba);
+        into[1] = Corner(c.P1, new Vector2(0, 1), screenHeight, rgba);
+        into[2] = Corner(c.P2, new Vector2(1, 1), screenHeight, rgba);
+        into[3] = Corner(c.P3, new Vector2(1, 0), screenHeight, rgba);
     }
+
+    static UiVertex Corner(Vector2 p, Vector2 uv, float h, uint rgba) =>
+        new() { X = p.X, Y = h - p.Y, U = uv.X, V = uv.Y, Rgba = rgba };
 
     /// <summary>
     /// A clip rectangle (screen pixels, y up) as a scissor box in window pixels (top-left origin),

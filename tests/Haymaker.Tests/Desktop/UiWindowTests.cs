@@ -73,7 +73,6 @@ public class UiWindowTests
         Raylib_cs.Color middle = default, corner = default, worldSpot = default;
         RunWindow(270, 480, scene, 4, (f, win) =>
         {
-            Console.WriteLine($"frame {f}: ui draws {win.Ui.DrawCalls}, quads {win.Ui.QuadCount}");
             if (f != 3) return;
             var r = box.GetScreenRect();
             middle = Pixel(r.Center);
