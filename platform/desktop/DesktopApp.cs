@@ -78,8 +78,8 @@ public static class DesktopApp
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
         Settings.Current = settings;
         Storage.Open();
-        // House adverts stand in for the phone's ad mediation.
-        AdMediation.Current ??= new Ads.DesktopAdMediation();
+        // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
+        using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
         var phone = new DesktopHost();
         HostBridge.Current = phone;
 
