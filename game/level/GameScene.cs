@@ -20,8 +20,7 @@ public static class GameScene
 
     /// <param name="sounds">Make the sound library (the synthesised clips); tests that need silence and speed pass false.</param>
     /// <param name="random">Random source for the scene's particles (a fixed one makes runs repeat).</param>
-    /// <param name="tapToStart">Start play at once, as a tap on the start menu would.</param>
-    public static Scene Build(bool sounds = true, IRandom? random = null, bool tapToStart = false)
+    public static Scene Build(bool sounds = true, IRandom? random = null)
     {
         var scene = new Scene(Name);
         var rnd = random ?? RandomSource.Shared;
@@ -100,7 +99,6 @@ public static class GameScene
         gc.mask = showcase.Mask;
         gc.showSkinAmin = showcase.Anim;
         gc.skinAminSpeed = 1f;
-        if (tapToStart) gcNode.AddComponent<StartTap>();
         _ = panelParent;
         return scene;
     }

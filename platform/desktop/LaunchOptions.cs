@@ -21,8 +21,6 @@ public sealed class LaunchOptions
     public string? Trace { get; private set; }
     /// <summary>Where to write the game's JSON summary when the run ends (--state-out).</summary>
     public string? StateOut { get; private set; }
-    /// <summary>Start play in the game scene at once, as the start menu's tap would (--tap-to-start).</summary>
-    public bool TapToStart { get; private set; }
     public List<string> TraceNodes { get; } = new();
     /// <summary>Settings given with --set key=value: they hold for this run and are not saved.</summary>
     public List<(string Key, string Value)> SettingOverrides { get; } = new();
@@ -49,7 +47,6 @@ public sealed class LaunchOptions
           --script FILE        play a pointer script (format in README.md); runs at a fixed 1/60 s step
           --trace FILE         write each frame's pointer and traced node positions to FILE
           --trace-node NAME    trace the world position of node NAME (repeatable)
-          --tap-to-start       start play at once, as a tap on the start menu would
           --state-out FILE     at quit, write a JSON summary of the game (level, state, purse, screens)
           --scene NAME         scene to boot (known: {0}; default {1})
           --no-ads             no adverts this run: no banner or interstitial, rewarded videos pay at once
@@ -135,9 +132,6 @@ public sealed class LaunchOptions
                 case "--trace":
                     if (!Value(out value, out error)) return false;
                     options.Trace = value;
-                    break;
-                case "--tap-to-start":
-                    options.TapToStart = true;
                     break;
                 case "--state-out":
                     if (!Value(out value, out error)) return false;

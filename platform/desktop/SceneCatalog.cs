@@ -16,7 +16,7 @@ public static class SceneCatalog
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
-        [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
+        [GameScene.Name] = _ => GameScene.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>

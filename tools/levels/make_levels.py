@@ -50,7 +50,7 @@ def shape(name, mesh, color, pos, scale, rot=None, shadow=True, matname=None, **
 
 
 def box_collider(size, center=(0, 0, 0)):
-    return {"type": "BoxCollider", "fields": {"Size": vec(size), "Center": vec(center)}}
+    return {"type": "BoxCollider", "fields": {"size": vec(size), "center": vec(center)}}
 
 
 def solid(node, size, center=(0, 0, 0)):
@@ -290,7 +290,7 @@ def main():
         ([P("Tree", "Tree_0", (1.8, 0, 4.0)), P("HayBale", "Hay_0", (-2.9, 0, 2.4), 90)],
          [man("Goal", (-1.0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 7.2), 250), animal("Sheep", "Sheep_1", (-2.6, 0, 8.8), 120)]),
         (crate_stack("Wall", 0.9, 3.82, 10) + [P("Tree", "Tree_0", (-2.6, 0, 4.8))],
-         [man("Goal", (0, 0, 7.2), goal=True, move="Line", speed=1.5, distance=3.0), man("Bystander", (2.4, 0, 6.4), yaw=200)]),
+         [man("Goal", (-1.3, 0, 7.0), goal=True, yaw=90, move="Line", speed=1.2, distance=2.6), man("Bystander", (2.4, 0, 6.4), yaw=200)]),
     ])
     # Big level 2: the dry orchard, rocks and cactus, sheep grazing.
     big_level(2, [
@@ -299,7 +299,7 @@ def main():
         ([P("AutumnTree", "Tree_0", (-1.2, 0, 3.6)), P("Rock", "Rock_0", (2.6, 0, 4.8), 60)],
          [man("Goal", (-0.8, 0, 6.8), goal=True), man("Bystander", (1.4, 0, 5.6), yaw=190)]),
         (crate_stack("Wall", -0.6, 3.4, -8) + [P("Cactus", "Cactus_0", (2.8, 0, 8.0))],
-         [man("Goal", (0.4, 0, 7.2), goal=True, move="Line", speed=1.2, distance=2.5)]),
+         [man("Goal", (1.4, 0, 7.0), goal=True, yaw=270, move="Line", speed=1.0, distance=2.6)]),
         ([P("Rock", "Rock_0", (1.4, 0, 3.36), 10), P("Rock", "Rock_1", (-1.4, 0, 3.68), 70), P("Crate", "Crate_0", (-2.8, 0, 8.4))],
          [man("Goal", (0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (-2.0, 0, 5.6), 90), animal("Sheep", "Sheep_1", (2.3, 0, 7.6), 270)]),
         ([P("AutumnTree", "Tree_0", (0, 0, 4.0)), P("Cactus", "Cactus_0", (2.8, 0, 2.4))],
@@ -312,11 +312,11 @@ def main():
         ([P("Pine", "Pine_0", (0, 0, 3.6)), P("SnowRock", "Rock_0", (2.7, 0, 7.2))],
          [man("Goal", (0.3, 0, 6.8), goal=True), man("Bystander", (-2.0, 0, 7.2), yaw=160)]),
         ([P("SnowRock", "Rock_0", (0.9, 0, 3.2), 40), P("Pine", "Pine_0", (-2.6, 0, 6.0))],
-         [man("Goal", (-0.6, 0, 6.8), goal=True, move="Line", speed=1.2, distance=2.5), animal("Elk", "Elk_0", (2.4, 0, 8.4), 250)]),
+         [man("Goal", (-1.3, 0, 6.8), goal=True, yaw=90, move="Line", speed=1.0, distance=2.4), animal("Elk", "Elk_0", (2.4, 0, 8.4), 250)]),
         (crate_stack("Wall", 0, 3.4) + [P("Snowman", "Snowman_0", (-2.8, 0, 8.0), 160)],
          [man("Goal", (0, 0, 7.2), goal=True), man("Bystander", (2.2, 0, 5.2), yaw=200)]),
-        ([P("Pine", "Pine_0", (-1.0, 0, 3.6)), P("Pine", "Pine_1", (1.3, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
-         [man("Goal", (0, 0, 7.6), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
+        ([P("Pine", "Pine_0", (-1.3, 0, 3.6)), P("Pine", "Pine_1", (1.5, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
+         [man("Goal", (0, 0, 7.0), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
     ])
 
 

@@ -56,7 +56,7 @@ sealed class GameHarness : IDisposable
 
     sealed class Spy(List<string> into) : IMessage
     {
-        public void message(s_message message) => into.Add(message.m_type);
+        public void message(s_message message) => into.Add(message.m_type ?? "");
     }
 
     // ---------------------------------------------------------------- reading
@@ -108,7 +108,7 @@ sealed class GameHarness : IDisposable
     public void StartPlay()
     {
         Control.ZoomIn();
-        Until(() => Control.gameState == GameState.Play, 3f);
+        Until(() => Data.TapToStart, 3f);
         Step(); // the messages of the zoom's end arrive
     }
 

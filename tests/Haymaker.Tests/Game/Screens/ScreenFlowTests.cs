@@ -48,7 +48,7 @@ public class ScreenFlowTests
         g.Step();
         Assert.True(ScreenWorld.Shown(hud.hand)); // big level 1 shows the guide
 
-        g.Strike(-430f); // far off the goal
+        g.Strike(-140f); // bends off to the left of the goal (a full drag hooks back onto it)
         Assert.True(g.Until(() => g.Control.gameState == GameState.End, 4f));
         Assert.True(g.Until(() => g.OpenScreens().Contains("EndUI"), 2f));
         g.Step(2);
