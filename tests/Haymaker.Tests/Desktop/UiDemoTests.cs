@@ -56,9 +56,22 @@ public class UiDemoTests
     {
         var p = new Play();
         var sound = p.Scene.FindAnyActive<AudioSource>()!;
+        // Held, a button shrinks and darkens; let go, it is itself again.
+        var face = p.Scene.FindIncludingInactive("Button_0")!.GetComponent<Image>()!;
+        Rect Box() => p.Scene.FindSystem<UISystem>()!.DrawList.Commands.ToArray().First(c => c.Source == face) is var c
+            ? Rect.FromMinMax(c.P0, c.P2) : default;
+        var idle = Box();
+        p.Scene.Pointer.Press(new Vector2(100, 760));
+        p.Frames(1);
+        Assert.True(Box().Width < idle.Width * 0.95f, $"{Box().Width} pressed, {idle.Width} idle");
+        Assert.True(face.DrawColor.R < 0.9f);
+        p.Scene.Pointer.Release(new Vector2(100, 760));
+        p.Frames(1);
+        Assert.Equal(idle, Box());
+        p.Frames(1);
         p.Tap(200, 1520);
         p.Tap(880, 1520);
-        Assert.Equal("点击次数 Clicks: 2", p.TextOf(UiDemo.CounterName));
+        Assert.Equal("点击次数 Clicks: 3", p.TextOf(UiDemo.CounterName));
         Assert.True(sound.IsPlaying);
         Assert.Equal(UiDemo.ClickSound, sound.Clip!.Name);
 

@@ -120,4 +120,38 @@ public class UiWindowTests
         Assert.True(builds > 40, $"the animated screen was rebuilt only {builds} times");
         Assert.Equal(0, allocated);
     }
+
+    // A bigger window draws the sprites from new rasters at the new scale (not the small ones blown
+    // up), and the texts' line boxes grow with it.
+    [DisplayFact]
+    public void Resizing_the_window_rasterises_the_sprites_again_at_the_new_scale()
+    {
+        var scene = new Scene("resize");
+        new Node("Main Camera").AddComponent<Camera>();
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        canvas.Node.AddComponent<CanvasScaler>();
+        var box = new Node("Coin", canvas.Node).AddComponent<RectTransform>();
+        box.SizeDelta = new Vector2(300, 300);
+        box.Node.AddComponent<Haymaker.Engine.UI.Image>().SpritePath = "commonAtlas/coin";
+        int small = 0, big = 0;
+        float smallWidth = 0, bigWidth = 0;
+        RunWindow(270, 480, scene, 12, (f, win) =>
+        {
+            if (f == 3)
+            {
+                small = win.Ui.Sprites.Rasterised;
+                smallWidth = box.GetScreenRect().Width;
+                Raylib.SetWindowSize(540, 960);
+            }
+            if (f == 11)
+            {
+                big = win.Ui.Sprites.Rasterised;
+                bigWidth = box.GetScreenRect().Width;
+            }
+        });
+        Assert.Equal(1, small);
+        Assert.Equal(75f, smallWidth, 1);
+        Assert.Equal(150f, bigWidth, 1);
+        Assert.Equal(2, big);
+    }
 }
