@@ -24,7 +24,7 @@ public class UiRenderingTests
             .Concat(Directory.Exists(Path.Combine(Content, "Prefabs")) ? Directory.GetFiles(Path.Combine(Content, "Prefabs"), "*.json", SearchOption.AllDirectories) : []);
         foreach (var f in files)
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(f));
+            using var doc = JsonDocument.Parse(File.ReadAllText(f), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             foreach (var s in Strings(doc.RootElement)) yield return (Path.GetRelativePath(Content, f), s);
         }
     }
