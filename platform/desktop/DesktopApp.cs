@@ -155,7 +155,7 @@ public static class DesktopApp
                 int counted = loop.Frame - WarmUpFrames;
                 Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
                     (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : "") +
-                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame" : ""));
+                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame (UI: {w.Ui.DrawCalls}, {w.Ui.QuadCount} quads)" : ""));
             }
             return ExitOk;
         }
