@@ -519,8 +519,6 @@ public class Punch : Component
 
     void ReturnEnd()
     {
-        // A glove stopped right at its start has a return of no length: the rig must still be told it is back.
-        if (!hasPlay) StartBackAnim();
         if (line != null) line.Enabled = false;
         if (handle != null) lastFramePos = handle.Position;
         process = FistProcess.Prepare;

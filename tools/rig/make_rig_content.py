@@ -153,8 +153,8 @@ def track():
     write("Prefabs/Pools/Track.prefab.json", {
         "name": "Track",
         "children": [
-            mesh("Ring", "Sphere", "#3A2A4A", (0, 0, 0), (0.17, 0.17, 0.17), shadow=False, unlit=True),
-            mesh("Dot", "Sphere", "#FFFFFF", (0, 0, -0.03), (0.13, 0.13, 0.13), shadow=False, unlit=True),
+            mesh("Ring", "Sphere", "#3A2A4A", (0, 0, 0), (0.19, 0.19, 0.19), shadow=False, unlit=True),
+            mesh("Dot", "Sphere", "#FFFFFF", (0, 0, -0.035), (0.15, 0.15, 0.15), shadow=False, unlit=True),
         ],
     })
 
@@ -255,6 +255,10 @@ def player():
 
 def key(t, *v): return [t] + [round(x, 4) for x in v]
 
+def qkey(t, pitch, tilt):
+    # raised first (about x), then tilted out to the side (about z): a V of arms
+    return [t] + [round(x, 5) for x in qmul(axis((0, 0, 1), tilt), axis((1, 0, 0), pitch))]
+
 def shoulder_world(side, yaw, lift=0.0):
     return rotate(axis((0, 1, 0), yaw), (SHOULDER[side][0], SHOULDER[side][1] + lift, SHOULDER[side][2]))
 
@@ -308,8 +312,8 @@ def controller():
         [key(0, 0, 0, 0), key(0.8, -4, 0, -2), key(1.6, 0, 0, 0)]) + [
         {"path": "Model", "rotation": [key(0, 0, 0, 0)], "position": [key(0, 0, 0, 0), key(0.8, 0, -0.025, 0), key(1.6, 0, 0, 0)]}]}
     win = {"name": "Win", "loop": True, "length": 0.8, "tracks": arms(
-        [key(0, -150, 0, -20), key(0.4, -165, 0, -28), key(0.8, -150, 0, -20)],
-        [key(0, -150, 0, 20), key(0.4, -165, 0, 28), key(0.8, -150, 0, 20)]) + [
+        [qkey(0, -135, -24), qkey(0.4, -145, -32), qkey(0.8, -135, -24)],
+        [qkey(0, -135, 24), qkey(0.4, -145, 32), qkey(0.8, -135, 24)]) + [
         {"path": "Model", "rotation": [key(0, 0, 0, 0)], "position": [key(0, 0, 0, 0), key(0.2, 0, 0.28, 0), key(0.4, 0, 0, 0), key(0.8, 0, 0, 0)]}]}
     lose = {"name": "Lose", "loop": True, "length": 2.0, "tracks": arms(
         [key(0, 55, 0, 10), key(1.0, 50, 0, 14), key(2.0, 55, 0, 10)],

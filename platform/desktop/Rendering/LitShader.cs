@@ -43,6 +43,7 @@ internal sealed unsafe class LitShader
         uniform vec3 viewPos;
         uniform vec3 emission;
         uniform float unlit;
+        uniform float mirrored;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         out vec4 finalColor;
@@ -56,7 +57,8 @@ internal sealed unsafe class LitShader
                 return;
             }
             vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
+            // a mirrored model's outer faces come out wound the other way round
+            if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
             vec3 l = normalize(-lightDir);
             float ndl = dot(n, l);
             float wrap = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
@@ -71,7 +73,8 @@ internal sealed unsafe class LitShader
         """;
 
     public Raylib_cs.Material Material;
-    readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locEmission, locUnlit, locFogColor, locFogRange;
+    readonly int locLightDir, locLightColor, locSky, locGround, locViewPos, locEmission, locUnlit, locFogColor, locFogRange, locMirrored;
+    float mirrored = float.NaN;
     Vector3 emission = new(float.NaN);
     float unlit = float.NaN;
 
@@ -85,6 +88,7 @@ internal sealed unsafe class LitShader
         locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locMirrored = Raylib.GetShaderLocation(shader, "mirrored");
         locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
         locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
         Material = Raylib.LoadMaterialDefault();
@@ -122,6 +126,15 @@ internal sealed unsafe class LitShader
             unlit = u;
             Raylib.SetShaderValue(Material.Shader, locUnlit, u, ShaderUniformDataType.Float);
         }
+    }
+
+    /// <summary>The next draws are of a mirrored model (negative determinant): their facing is read the other way.</summary>
+    public void SetMirrored(bool isMirrored)
+    {
+        float m = isMirrored ? 1f : 0f;
+        if (m == mirrored) return;
+        mirrored = m;
+        Raylib.SetShaderValue(Material.Shader, locMirrored, m, ShaderUniformDataType.Float);
     }
 
     public void Unload()

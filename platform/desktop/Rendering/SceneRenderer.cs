@@ -320,9 +320,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         var colour = ToRl(item.Transparent ? c : c.WithAlpha(1f));
         lit.SetSurface(colour, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B), m.Unlit);
         var gpu = item.Gpu!;
-        if (gpu.DoubleSided) Rlgl.DisableBackfaceCulling();
+        // A mirrored node (a negative scale, like the left glove) turns its triangles' winding round:
+        // culled as usual it would show its inside.
+        bool mirrored = item.Model.GetDeterminant() < 0f;
+        bool twoSided = gpu.DoubleSided || mirrored;
+        lit.SetMirrored(mirrored);
+        if (twoSided) Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(gpu.Mesh, lit.Material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model)));
-        if (gpu.DoubleSided) Rlgl.EnableBackfaceCulling();
+        if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
     }
 
@@ -336,6 +341,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var tint = b.Tint;
             if (!b.Transparent) tint.A = 255;
             lit.SetSurface(tint, b.Emission, b.Unlit);
+            lit.SetMirrored(false);
             // custom particle meshes may be wound either way, like custom meshes elsewhere
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);

@@ -394,23 +394,36 @@ public sealed class Scene
         enableScratch.Clear();
         disableScratch.Clear();
         node.ApplyActivation(now, enableScratch, disableScratch);
-        // Copy out: hooks may change activation again.
-        if (now)
+        // Copy out: hooks may change activation again. The copies are reused, so showing and hiding
+        // nodes every frame allocates nothing.
+        var list = RentActivationList();
+        list.AddRange(now ? enableScratch : disableScratch);
+        try
         {
-            var list = new List<Component>(enableScratch);
-            foreach (var c in list)
-                if (c.Node.RawActiveInHierarchy) WakeAndEnable(c);
-        }
-        else
-        {
-            var list = new List<Component>(disableScratch);
-            foreach (var c in list)
+            if (now)
             {
-                DisableCall(c);
-                Routines.StopAllOwnedBy(c);
+                foreach (var c in list)
+                    if (c.Node.RawActiveInHierarchy) WakeAndEnable(c);
+            }
+            else
+            {
+                foreach (var c in list)
+                {
+                    DisableCall(c);
+                    Routines.StopAllOwnedBy(c);
+                }
             }
         }
+        finally
+        {
+            list.Clear();
+            activationLists.Push(list);
+        }
     }
+
+    readonly Stack<List<Component>> activationLists = new();
+
+    List<Component> RentActivationList() => activationLists.Count > 0 ? activationLists.Pop() : new List<Component>();
 
     // ---------------------------------------------------------------- instantiate
 

@@ -20,10 +20,9 @@ sealed class CharacterWorld : IDisposable
     public readonly Node Handle;
     public readonly List<string> Posted = new();
 
-    public CharacterWorld()
+    public CharacterWorld(bool ground = true)
     {
-        var ground = new Node("Ground") { Position = new Vector3(0, -0.5f, 0), Layer = Layers.Obstacle };
-        ground.AddComponent<BoxCollider>().Size = new Vector3(30, 1, 30);
+        if (ground) Block(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
         var cam = new Node("Main Camera") { Position = new Vector3(0, 4, -8) };
         cam.LookAt(new Vector3(0, 1, 2));
         cam.AddComponent<Camera>();
@@ -43,6 +42,17 @@ sealed class CharacterWorld : IDisposable
         Data.Data.player.bigLevel = 1;
         MessageCenter.Instance.add_handle(new Listener(Posted));
     }
+
+    /// <summary>A static box of scenery.</summary>
+    public static Node Block(Vector3 centre, Vector3 size)
+    {
+        var n = new Node("Block") { Position = centre, Layer = Layers.Obstacle };
+        n.AddComponent<BoxCollider>().Size = size;
+        return n;
+    }
+
+    /// <summary>Turns the glove so it flies towards yaw degrees (0: +Z, 90: +X).</summary>
+    public void AimGlove(float yaw) => Handle.Rotation = MathX.Euler(0, yaw, 0);
 
     public GameData GameData => GameControl.Instance.gameData;
 

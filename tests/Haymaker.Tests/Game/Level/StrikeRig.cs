@@ -7,7 +7,7 @@ namespace Haymaker.Tests.Game.Level;
 
 /// <summary>
 /// The rig from "Prefabs/Fight/Player" in a small arena, headless: ground, the scene's "ControlPoint"
-/// and "Draws", a crate on "Obstacle" to the right and a person-like body on "People" straight ahead.
+/// and "Draws", a crate on "Obstacle" to the right and a person ("Prefabs/Characters/Man") straight ahead.
 /// A spy on the bus counts the messages. Frames are stepped at 1/60 s.
 /// </summary>
 sealed class StrikeRig : IDisposable
@@ -35,8 +35,10 @@ sealed class StrikeRig : IDisposable
         if (crate) Crate = Box("Crate", new Vector3(1.6f, 0.6f, 3.2f), new Vector3(0.8f, 1.2f, 0.8f), Layers.Obstacle);
         if (person)
         {
-            Person = Box("Person", new Vector3(0f, 0.9f, personZ), new Vector3(0.5f, 1.8f, 0.4f), Layers.People);
-            Person.AddComponent<TargetDefine>();
+            // the game's own person: a ragdoll on "People", the arena's goal
+            var man = Resources.Load<Node>("Prefabs/Characters/Man") ?? throw new InvalidOperationException("no person prefab");
+            Person = Scene.Instantiate(man);
+            Person.Position = new Vector3(0f, 0f, personZ);
         }
 
         Game = GameControl.Instance;
