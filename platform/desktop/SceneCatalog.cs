@@ -13,6 +13,7 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
+        [Demo.CharsDemo.Name] = _ => Demo.CharsDemo.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
         [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
