@@ -76,6 +76,7 @@ public static class CharsBench
         var punch = rig.AddComponent<Punch>();
         punch.handle = new Node("Handle", rig);
         rig.AddComponent<PlayerControl>().punch = punch;
+        GameControl.Instance.Enabled = false; // a bare level controller, not the whole game
         GameControl.Instance.gameData.Level = 1;
         var sub = new Node("Level_1", new Node("BigLevel_1(Clone)"));
         RandomSource.Shared = new RandomSource(7);

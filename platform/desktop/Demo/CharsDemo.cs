@@ -48,6 +48,8 @@ public static class CharsDemo
         rig.AddComponent<PlayerControl>().punch = punch;
 
         GameDataManager.Instance.player.bigLevel = 1;
+        // a bare level controller: enabled, it would start the whole game around the demo
+        GameControl.Instance.Enabled = false;
         GameControl.Instance.gameData.Level = 1;
         var big = new Node("BigLevel_1(Clone)");
         var sub = new Node("Level_1", big);
