@@ -205,6 +205,7 @@ def man(name, pos, goal=False, yaw=180, move=None, speed=None, distance=None, ra
 
 
 def animal(kind, name, pos, yaw=0):
+    """Sheep and elks walk three units ahead and back: kept to the sides, heading along the arena."""
     return nested("Prefabs/Characters/" + kind, name, pos, (0, yaw, 0))
 
 
@@ -288,35 +289,35 @@ def main():
         ([P("Rock", "Rock_0", (-2.6, 0, 4.0), 30), P("Tree", "Tree_0", (2.7, 0, 8.8)), P("Flowers", "Flowers_0", (-2.8, 0, 8.8))],
          [man("Goal", (1.0, 0, 6.8), goal=True), man("Bystander", (-1.6, 0, 5.2), yaw=160)]),
         ([P("Tree", "Tree_0", (1.8, 0, 4.0)), P("HayBale", "Hay_0", (-2.9, 0, 2.4), 90)],
-         [man("Goal", (-1.0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 7.2), 250), animal("Sheep", "Sheep_1", (-2.6, 0, 8.8), 120)]),
+         [man("Goal", (-1.0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (2.5, 0, 8.6), 180), animal("Sheep", "Sheep_1", (-2.7, 0, 5.0), 0)]),
         (crate_stack("Wall", 0.9, 3.82, 10) + [P("Tree", "Tree_0", (-2.6, 0, 4.8))],
          [man("Goal", (-1.3, 0, 7.0), goal=True, yaw=90, move="Line", speed=1.2, distance=2.6), man("Bystander", (2.4, 0, 6.4), yaw=200)]),
     ])
     # Big level 2: the dry orchard, rocks and cactus, sheep grazing.
     big_level(2, [
         ([P("Rock", "Rock_0", (0, 0, 3.6)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
-         [man("Goal", (0, 0, 6.8), goal=True), animal("Sheep", "Sheep_0", (2.2, 0, 8.0), 200)]),
+         [man("Goal", (0, 0, 6.8), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 9.0), 180)]),
         ([P("AutumnTree", "Tree_0", (-1.2, 0, 3.6)), P("Rock", "Rock_0", (2.6, 0, 4.8), 60)],
          [man("Goal", (-0.8, 0, 6.8), goal=True), man("Bystander", (1.4, 0, 5.6), yaw=190)]),
         (crate_stack("Wall", -0.6, 3.4, -8) + [P("Cactus", "Cactus_0", (2.8, 0, 8.0))],
          [man("Goal", (1.4, 0, 7.0), goal=True, yaw=270, move="Line", speed=1.0, distance=2.6)]),
         ([P("Rock", "Rock_0", (1.4, 0, 3.36), 10), P("Rock", "Rock_1", (-1.4, 0, 3.68), 70), P("Crate", "Crate_0", (-2.8, 0, 8.4))],
-         [man("Goal", (0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (-2.0, 0, 5.6), 90), animal("Sheep", "Sheep_1", (2.3, 0, 7.6), 270)]),
+         [man("Goal", (0, 0, 6.4), goal=True), animal("Sheep", "Sheep_0", (-2.5, 0, 5.0), 0), animal("Sheep", "Sheep_1", (2.5, 0, 9.0), 180)]),
         ([P("AutumnTree", "Tree_0", (0, 0, 4.0)), P("Cactus", "Cactus_0", (2.8, 0, 2.4))],
          [man("Goal", (0.2, 0, 7.2), goal=True), man("Bystander", (-2.0, 0, 6.8), yaw=170), man("Bystander_1", (2.2, 0, 6.0), yaw=200)]),
     ])
     # Big level 3: the snowfield, pines and elks.
     big_level(3, [
         ([P("SnowRock", "Rock_0", (-2.6, 0, 3.2)), P("Snowman", "Snowman_0", (2.8, 0, 4.8), 200)],
-         [man("Goal", (0, 0, 6.4), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 8.8), 120)]),
+         [man("Goal", (0, 0, 6.4), goal=True), animal("Elk", "Elk_0", (-2.6, 0, 9.6), 180)]),
         ([P("Pine", "Pine_0", (0, 0, 3.6)), P("SnowRock", "Rock_0", (2.7, 0, 7.2))],
          [man("Goal", (0.3, 0, 6.8), goal=True), man("Bystander", (-2.0, 0, 7.2), yaw=160)]),
         ([P("SnowRock", "Rock_0", (0.9, 0, 3.2), 40), P("Pine", "Pine_0", (-2.6, 0, 6.0))],
-         [man("Goal", (-1.3, 0, 6.8), goal=True, yaw=90, move="Line", speed=1.0, distance=2.4), animal("Elk", "Elk_0", (2.4, 0, 8.4), 250)]),
+         [man("Goal", (-1.3, 0, 6.8), goal=True, yaw=90, move="Line", speed=1.0, distance=2.4), animal("Elk", "Elk_0", (2.6, 0, 9.6), 180)]),
         (crate_stack("Wall", 0, 3.4) + [P("Snowman", "Snowman_0", (-2.8, 0, 8.0), 160)],
          [man("Goal", (0, 0, 7.2), goal=True), man("Bystander", (2.2, 0, 5.2), yaw=200)]),
         ([P("Pine", "Pine_0", (-1.3, 0, 3.6)), P("Pine", "Pine_1", (1.5, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
-         [man("Goal", (0, 0, 7.0), goal=True), animal("Elk", "Elk_0", (-2.2, 0, 6.4), 90), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
+         [man("Goal", (0, 0, 7.0), goal=True), animal("Elk", "Elk_0", (-2.6, 0, 9.6), 180), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
     ])
 
 
