@@ -7,6 +7,7 @@ using Color = Haymaker.Engine.Color;
 
 namespace Haymaker.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     // Runs frames in a real window, handing the drawn frame to a probe before it is shown.
