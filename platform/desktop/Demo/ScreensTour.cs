@@ -4,7 +4,7 @@ namespace Haymaker.Desktop.Demo;
 
 /// <summary>
 /// The game scene walked through its screens on a clock, for looking at them: the menu, the start
-/// tap, a cheer, two toasts, the settings in Chinese, then arena 5 won and the win panel.
+/// tap, a cheer over a reward arena's chances, two toasts, the settings in Chinese, then arena 5 won and the win panel.
 /// A script only has to take pictures at the times listed in <see cref="Steps"/>.
 /// </summary>
 public static class ScreensTour
@@ -45,7 +45,11 @@ public static class ScreensTour
             switch (what)
             {
                 case "tap": Screen<MenuUI>()?.OnClickTap(); break;
-                case "cheer": FrameWork.MessageCenter.Instance.add_message(new FrameWork.s_message { m_type = "ShowScreenText" }); break;
+                case "cheer":
+                    // A cheer over a reward arena's three chances, one used.
+                    foreach (var type in new[] { "ShowScreenText", "IsRewardLevel", "ReduceFistChance" })
+                        FrameWork.MessageCenter.Instance.add_message(new FrameWork.s_message { m_type = type });
+                    break;
                 case "toasts":
                     GameSystem.Instance.show_prompt_dialog_box(StrUtil.GetText("金币不足"), -20);
                     GameSystem.Instance.show_prompt_dialog_box("+150", "coin", StrUtil.GetText("金币"), 200);
