@@ -97,6 +97,9 @@ public class MenuUI : BaseUI, IMessage
             remind?.SetActive(true);
             return;
         }
+        // Only from the menu state: a tap while play already runs would zoom in a second time,
+        // past the play view.
+        if (GameControl.Instance.gameState != GameState.Enter) return;
         OnExit();
     }
 

@@ -82,8 +82,8 @@ public static class DesktopApp
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
         Settings.Current = settings;
         Storage.Open();
-        // House adverts stand in for the phone's ad mediation.
-        AdMediation.Current ??= new Ads.DesktopAdMediation();
+        // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
+        using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
         var phone = new DesktopHost();
         HostBridge.Current = phone;
 
@@ -159,7 +159,7 @@ public static class DesktopApp
                 int counted = loop.Frame - WarmUpFrames;
                 Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
                     (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : "") +
-                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame" : ""));
+                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame (UI: {w.Ui.DrawCalls}, {w.Ui.QuadCount} quads)" : ""));
             }
             return ExitOk;
         }

@@ -17,6 +17,7 @@ public static class SceneCatalog
         [Demo.EmojiSheet.Name] = _ => Demo.EmojiSheet.Build(),
         [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
         [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
+        [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
         [GameScene.Name] = _ => GameScene.Build(),
         [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
     };

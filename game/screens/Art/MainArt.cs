@@ -60,7 +60,7 @@ internal static class MainArt
             ui.rewardLevels[i] = marker;
         }
 
-        ui.screenTextImg = UiKit.Picture(root, "ScreenText", "cheers/1", new Vector2(400, 120), new Vector2(0, 300));
+        ui.screenTextImg = UiKit.Picture(root, "ScreenText", "cheers/1", new Vector2(400, 120), new Vector2(0, 140));
         ui.cheersFont = SpriteLibrary.GetAtlas("cheers");
 
         ui.hand = UiKit.Picture(root, "Hand", "ui/hand", new Vector2(190, 190), new Vector2(0, -520));

@@ -20,9 +20,9 @@ internal static class MenuArt
         tapBtn.PressedScale = 1f;
         UiKit.Bind(tapBtn, ui, nameof(MenuUI.OnClickTap));
 
-        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, 560), color: UiKit.Gold, outlineWidth: 12, translate: false);
+        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, 450), color: UiKit.Gold, outlineWidth: 12, translate: false);
         title.ShadowOffset = new Vector2(0, -14);
-        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, 440), enSize: 46);
+        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, 325), enSize: 46);
 
         // Columns fill the screen so their local x of 0 is home; the buttons hug the edges.
         var left = UiKit.Full(root, "Left");

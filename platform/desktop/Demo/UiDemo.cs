@@ -277,7 +277,7 @@ public static class UiDemo
     {
         var frame = Box(root, "ModelFrame", new Vector2(420, 330), pos: new Vector2(-270, -780));
         Img(frame, "ui/panel", sliced: true);
-        var view = Box(frame, ModelName, new Vector2(-36, -84), new Vector2(0, 0), new Vector2(1, 1), pos: new Vector2(0, 20));
+        var view = Box(frame, ModelName, new Vector2(-36, -90), new Vector2(0, 0), new Vector2(1, 1), pos: new Vector2(0, 24));
         var mv = view.Node.AddComponent<ModelView>();
         mv.Background = Color.FromBytes(255, 214, 120);
         mv.CameraOffset = new Vector3(0, 0.15f, -3.2f);
@@ -296,7 +296,7 @@ public static class UiDemo
         mv.Target = glove;
 
         var caption = Label(frame, "Caption", "拳套 Gloves", 34, Ink);
-        caption.RectTransform.AnchoredPosition = new Vector2(0, -124);
+        caption.RectTransform.AnchoredPosition = new Vector2(0, -116);
     }
 
     static void Phrasebook(RectTransform root)

@@ -91,7 +91,7 @@ public sealed class CodepointSet
         }
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
             return AddStrings(doc.RootElement);
         }
         catch (JsonException e)

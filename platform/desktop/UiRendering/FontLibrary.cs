@@ -15,6 +15,8 @@ public sealed class FontLibrary
     public const string FontFolder = "Fonts";
     public const string GameFontTag = "IMPACT";
     public const string TranslationTable = "Configs/Translation.json";
+    /// <summary>Screen prefabs whose texts join the atlases from the start, so opening a screen repacks nothing.</summary>
+    public const string ScreenFolder = "Prefabs/UI";
 
     static FontLibrary? shared;
     static readonly object sharedGate = new();
@@ -169,6 +171,13 @@ public sealed class FontLibrary
         {
             face = new FontFace(name, fullPath, file, rasterizer);
             face.Codepoints.AddJsonTexts(Path.Combine(Root, TranslationTable));
+            var screens = Path.Combine(Root, ScreenFolder);
+            if (Directory.Exists(screens))
+            {
+                var files = Directory.GetFiles(screens, "*.json", SearchOption.AllDirectories);
+                Array.Sort(files, StringComparer.Ordinal);
+                foreach (var f in files) face.Codepoints.AddJsonTexts(f);
+            }
         }
         byFile[fullPath] = face;
         return face;

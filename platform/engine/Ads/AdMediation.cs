@@ -1,8 +1,9 @@
 namespace Haymaker.Engine;
 
 /// <summary>
-/// Where the ad mediation is found. The program sets <see cref="Current"/> at start; tests give
-/// their thread a fake with <see cref="Use"/>. Read <see cref="current"/> afresh on every call.
+/// Where the ad mediation is found: <see cref="Current"/> for the whole process, or one given to a
+/// thread with <see cref="Use"/> (the desktop program gives its game thread the house adverts; tests
+/// give theirs a fake). Read <see cref="current"/> afresh on every call.
 /// </summary>
 public static class AdMediation
 {

@@ -48,11 +48,12 @@ public class DesktopAppTests
         var dir = Path.Combine(Path.GetTempPath(), "haymaker-noads-" + Guid.NewGuid().ToString("N"));
         bool? seen = null;
         string? key = null;
+        IAdMediation? ads = null;
         SceneCatalog.Register("noads-test", _ =>
         {
             var s = new Scene("noads-test") { ThrowExceptions = true };
             var ad = new Node("TopOnAD").AddComponent<TopOnAD>();
-            (seen, key) = (ad.adOpen, ad.android_key);
+            (seen, key, ads) = (ad.adOpen, ad.android_key, AdMediation.current);
             return s;
         });
         var before = AdMediation.Current;
@@ -64,7 +65,8 @@ public class DesktopAppTests
             var file = File.ReadAllText(Path.Combine(dir, Settings.FileName));
             Assert.Contains("\"adOpen\": true", file);
             Assert.Contains("\"android_key\": \"a07c19f3\"", file);
-            Assert.IsType<DesktopAdMediation>(AdMediation.Current);
+            Assert.IsType<DesktopAdMediation>(ads);
+            Assert.Same(before, AdMediation.Current);   // the run's house adverts end with it
         }
         finally
         {

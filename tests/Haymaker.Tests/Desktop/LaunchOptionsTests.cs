@@ -43,6 +43,7 @@ public class LaunchOptionsTests
     [InlineData("must end in .png", "--screenshot", "shot.jpg")]
     [InlineData("--fps needs a whole number", "--fps", "fast")]
     [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--no-ads takes no value", "--no-ads=yes")]
     public void A_bad_command_line_is_refused_with_a_reason(string reason, params string[] args)
     {
         Assert.False(LaunchOptions.TryParse(args, out _, out var error));

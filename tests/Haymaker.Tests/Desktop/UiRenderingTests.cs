@@ -58,10 +58,12 @@ public class UiRenderingTests
         var library = new FontLibrary(Content);
         var face = library.GameFont!;
         Assert.Contains("IMPACT", face.Name);
-        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Content, "Configs", "Translation.json")));
-        foreach (var s in Strings(doc.RootElement))
+        // The translations and the screens' own texts are in the glyph set before anything is shown.
+        var seeded = ContentTexts().Where(t => t.File.StartsWith(Path.Combine("Prefabs", "UI")) || t.File.EndsWith("Translation.json")).ToList();
+        Assert.Contains(seeded, t => t.File.EndsWith("Translation.json"));
+        foreach (var (file, s) in seeded)
             foreach (var rune in s.EnumerateRunes())
-                Assert.True(face.Codepoints.Contains(rune.Value), $"'{rune}' of \"{s}\" is not in the glyph set from the start");
+                if (rune.Value >= 0x20) Assert.True(face.Codepoints.Contains(rune.Value), $"'{rune}' of \"{s}\" ({file}) is not in the glyph set from the start");
     }
 
     [Fact]

@@ -7,10 +7,11 @@ using Color = Haymaker.Engine.Color;
 
 namespace Haymaker.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     // Runs frames in a real window, handing the drawn frame to a probe before it is shown.
-    static void RunWindow(int w, int h, Scene scene, int frames, Action<int, DesktopWindow> probe)
+    static void RunWindow(int w, int h, Scene scene, int frames, Action<int, DesktopWindow> probe, Action<int, long>? measure = null)
     {
         Assert.True(LaunchOptions.TryParse(new[] { "--size", $"{w}x{h}" }, out var o, out var e), e);
         var window = DesktopWindow.Open(o);
@@ -23,7 +24,9 @@ public class UiWindowTests
             {
                 Raylib.BeginDrawing();
                 window!.Renderer.Draw(s, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                long before = GC.GetAllocatedBytesForCurrentThread();
                 window.Ui.Draw(s, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                measure?.Invoke(frame, GC.GetAllocatedBytesForCurrentThread() - before);
                 probe(frame++, window);
                 Raylib.EndDrawing();
             };
@@ -82,5 +85,74 @@ public class UiWindowTests
         Assert.True(middle.R > 180 && middle.G < 80 && middle.B < 80, $"expected the red ball in the view, found {middle.R},{middle.G},{middle.B}");
         Assert.True(corner.B > 180 && corner.R < 60, $"expected the view's blue background, found {corner.R},{corner.G},{corner.B}");
         Assert.True(worldSpot.G > 120 && worldSpot.R < 60, $"the main pass drew the UI-layer model: {worldSpot.R},{worldSpot.G},{worldSpot.B}");
+    }
+
+    // The demo screen in a window: its buttons and its white title letters are where the layout
+    // put them, and once every texture exists a frame's UI pass allocates nothing, rebuilt or not.
+    [DisplayFact]
+    public void The_demo_screen_draws_its_widgets_and_text_and_allocates_nothing_once_warm()
+    {
+        using var metrics = Haymaker.Desktop.UiRendering.UiFonts.Install();
+        var scene = Haymaker.Desktop.Demo.UiDemo.Build();
+        long allocated = 0;
+        int builds = 0, whiteInTitle = 0;
+        Raylib_cs.Color button = default;
+        RunWindow(540, 960, scene, 150, (f, win) =>
+        {
+            if (f == 100) builds = win.Ui.BatchBuilds;
+            if (f == 149)
+            {
+                builds = win.Ui.BatchBuilds - builds;
+                button = Pixel(new Vector2(38, 960 - 190)); // the green button, left of its label
+                var title = scene.FindIncludingInactive("Title")!.GetComponent<RectTransform>()!.GetScreenRect();
+                Rlgl.DrawRenderBatchActive();
+                var image = Raylib.LoadImageFromScreen();
+                for (int y = (int)title.YMin; y < (int)title.YMax; y += 2)
+                    for (int x = (int)title.XMin; x < (int)title.XMax; x += 2)
+                    {
+                        var c = Raylib.GetImageColor(image, x, image.Height - 1 - y);
+                        if (c.R > 235 && c.G > 235 && c.B > 235) whiteInTitle++;
+                    }
+                Raylib.UnloadImage(image);
+            }
+        }, measure: (f, bytes) => { if (f >= 100) allocated += bytes; });
+        Assert.True(button.G > 150 && button.G > button.R + 40 && button.G > button.B + 40, $"expected the green button, found {button.R},{button.G},{button.B}");
+        Assert.True(whiteInTitle > 200, $"only {whiteInTitle} white pixels in the title");
+        Assert.True(builds > 40, $"the animated screen was rebuilt only {builds} times");
+        Assert.Equal(0, allocated);
+    }
+
+    // A bigger window draws the sprites from new rasters at the new scale (not the small ones blown
+    // up), and the texts' line boxes grow with it.
+    [DisplayFact]
+    public void Resizing_the_window_rasterises_the_sprites_again_at_the_new_scale()
+    {
+        var scene = new Scene("resize");
+        new Node("Main Camera").AddComponent<Camera>();
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        canvas.Node.AddComponent<CanvasScaler>();
+        var box = new Node("Coin", canvas.Node).AddComponent<RectTransform>();
+        box.SizeDelta = new Vector2(300, 300);
+        box.Node.AddComponent<Haymaker.Engine.UI.Image>().SpritePath = "commonAtlas/coin";
+        int small = 0, big = 0;
+        float smallWidth = 0, bigWidth = 0;
+        RunWindow(270, 480, scene, 12, (f, win) =>
+        {
+            if (f == 3)
+            {
+                small = win.Ui.Sprites.Rasterised;
+                smallWidth = box.GetScreenRect().Width;
+                Raylib.SetWindowSize(540, 960);
+            }
+            if (f == 11)
+            {
+                big = win.Ui.Sprites.Rasterised;
+                bigWidth = box.GetScreenRect().Width;
+            }
+        });
+        Assert.Equal(1, small);
+        Assert.Equal(75f, smallWidth, 1);
+        Assert.Equal(150f, bigWidth, 1);
+        Assert.Equal(2, big);
     }
 }

@@ -119,7 +119,7 @@ public class EndUITests : IDisposable
         Assert.False(end.continueBtn!.Interactable);
 
         end = End(2, won: false);
-        Assert.True(end.restartBtn!.Interactable && end.continueBtn.Interactable);
+        Assert.True(end.restartBtn!.Interactable && end.continueBtn!.Interactable);
         w.Tap(end.restartBtn);
         Assert.False(end.Node.ActiveSelf);
         Assert.Equal(GameState.Play, w.Control.gameState);

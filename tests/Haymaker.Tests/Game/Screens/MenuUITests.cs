@@ -32,6 +32,13 @@ public class MenuUITests : IDisposable
         w.Open("MenuUI");
         w.Run(0.85f);
         Assert.Equal((0f, 0f), (menu.left.LocalPosition.X, menu.right.LocalPosition.X));
+
+        // Only the menu state starts play: a tap while play already runs leaves the menu be.
+        w.Control.gameState = GameState.Play;
+        w.Tap(TapArea(menu));
+        w.Run(0.4f);
+        Assert.True(menu.Node.ActiveSelf);
+        Assert.Equal(0f, menu.right.LocalPosition.X);
     }
 
     [Fact]

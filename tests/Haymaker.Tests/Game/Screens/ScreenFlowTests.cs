@@ -127,14 +127,15 @@ public class ScreenFlowTests
     }
 
     [Theory]
-    [InlineData(true, 900, false)]
-    [InlineData(false, 300, true)]
-    public void Big_level_4_pays_three_times_through_Triple_without_an_interstitial_and_once_through_Next_with_one(bool triple, long paid, bool interstitial)
+    [InlineData(4, true, 900, false)]
+    [InlineData(4, false, 300, true)]
+    [InlineData(3, false, 250, false)] // interstitials only from big level 4 on
+    public void A_won_big_level_pays_three_times_through_Triple_without_an_interstitial_and_once_through_Next_with_one_from_level_4(int big, bool triple, long paid, bool interstitial)
     {
         var sdk = new FakeAdMediation { RewardedAvailable = true, InterstitialReady = true };
         using var ads = AdMediation.Use(sdk);
         using var g = Boot();
-        g.Profile.bigLevel = 4;
+        g.Profile.bigLevel = big;
         g.Control.RefreshLevel(RefreshLevelType.Restart, 1);
         g.StartPlay();
         for (int i = 0; i < 4; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
@@ -143,7 +144,7 @@ public class ScreenFlowTests
         Assert.True(g.Until(() => g.OpenScreens().Contains("EndUI"), 3f));
         g.Step(2);
         var end = ScreenOf<EndUI>(g);
-        Assert.Equal("X300", end.coinCount!.Content);
+        Assert.Equal("X" + (triple ? paid / 3 : paid), end.coinCount!.Content);
         long coins = g.Profile.coin;
         if (triple)
         {
@@ -157,8 +158,31 @@ public class ScreenFlowTests
         }
         g.Seconds(2.2f);
         Assert.Equal(coins + paid, g.Profile.coin);
-        Assert.Equal(5, g.Profile.bigLevel);
+        Assert.Equal(big + 1, g.Profile.bigLevel);
         Assert.False(end.Node.ActiveSelf);
         Assert.Equal(interstitial, sdk.Calls.Contains("ShowInterstitial"));
+    }
+
+    [Fact]
+    public void Home_in_play_zooms_out_to_the_menu_which_slides_back_in_and_a_tap_starts_again()
+    {
+        using var g = Boot();
+        var menu = ScreenOf<MenuUI>(g);
+        var hud = ScreenOf<MainUI>(g);
+        g.Seconds(1f);
+        TapAt(g, new Vector2(540, 1500));
+        Assert.True(g.Until(() => g.Control.gameState == GameState.Play, 2.5f));
+
+        Tap(g, hud.homeBtn!);
+        Assert.Equal(GameState.Pause, g.Control.gameState);
+        Assert.True(g.Until(() => menu.Node.ActiveSelf, 2f), "the menu comes back after the zoom out");
+        Assert.Equal(GameState.Enter, g.Control.gameState);
+        g.Seconds(0.9f);
+        Assert.Equal(0f, menu.left!.LocalPosition.X, 1);
+
+        TapAt(g, new Vector2(540, 1500));
+        Assert.True(g.Until(() => g.Control.gameState == GameState.Play, 2.5f));
+        Assert.False(menu.Node.ActiveSelf);
+        Assert.Equal(70f, g.Control.lumisk!.FieldOfView, 0);
     }
 }
