@@ -40,19 +40,27 @@ public static class UiDrawBench
             scene.ThrowExceptions = true;
             var times = new List<double>();
             long bytes = 0;
+            double modelTime = 0, frameTime = 0;
             bool measuring = false;
             scene.Draw = s =>
             {
+                long frameStart = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                window.Renderer.Draw(s, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 long before = GC.GetAllocatedBytesForCurrentThread();
-                window.Ui.Draw(s, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                window.Ui.Prepare(s, w, h);
+                long between = GC.GetAllocatedBytesForCurrentThread();
+                window.Renderer.Draw(s, w, h);
+                before += GC.GetAllocatedBytesForCurrentThread() - between;
+                window.Ui.Draw(s, w, h);
                 if (measuring)
                 {
                     bytes += GC.GetAllocatedBytesForCurrentThread() - before;
                     times.Add(window.Ui.LastDrawMilliseconds);
+                    modelTime += window.Ui.ModelMilliseconds;
                 }
                 Raylib.EndDrawing();
+                if (measuring) frameTime += Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             };
             void Frames(int n)
             {
@@ -66,13 +74,15 @@ public static class UiDrawBench
             {
                 times.Clear();
                 bytes = 0;
+                modelTime = 0;
+                frameTime = 0;
                 int builds = window.Ui.BatchBuilds;
                 measuring = true;
                 Frames(frames);
                 measuring = false;
                 times.Sort();
                 Console.WriteLine($"{name,-34} mean {times.Average():0.000} ms  p50 {times[times.Count / 2]:0.000}  p99 {times[times.Count * 99 / 100]:0.000}  " +
-                    $"draw calls {window.Ui.DrawCalls}  quads {window.Ui.QuadCount}  batches built {window.Ui.BatchBuilds - builds}/{frames}  alloc {bytes / (double)frames:0.0} B/frame");
+                    $"draw calls {window.Ui.DrawCalls}  quads {window.Ui.QuadCount}  batches built {window.Ui.BatchBuilds - builds}/{frames}  alloc {bytes / (double)frames:0.0} B/frame  (model views {modelTime / frames:0.000} ms; whole frame drawn and shown {frameTime / frames:0.00} ms)");
             }
 
             Frames(240);

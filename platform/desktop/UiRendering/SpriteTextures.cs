@@ -8,14 +8,21 @@ namespace Haymaker.Desktop.UiRendering;
 /// Sprite recipes rasterised at the scale they are shown and uploaded as textures (premultiplied
 /// alpha, bilinear, clamped), cached by sprite, recipe version and scale step. Scales are rounded
 /// up to quarter octaves, so a sprite is never drawn more than 19% larger than its raster and a
-/// resize does not rasterise on every frame. GL thread only.
+/// resize does not rasterise on every frame. A sprite whose scale keeps changing (a pop-in tween)
+/// is rasterised at most once every <see cref="RasterInterval"/> frames: in between it is drawn
+/// from its nearest raster and <see cref="Substituted"/> asks the caller to look again later.
+/// GL thread only.
 /// </summary>
 public sealed unsafe class SpriteTextures : IDisposable
 {
     /// <summary>Longest side of a sprite raster; larger sprites are drawn from a smaller one.</summary>
     public const int MaxSide = 2048;
 
+    /// <summary>Frames between two rasterisations of the same sprite while its scale moves.</summary>
+    public const int RasterInterval = 8;
+
     readonly Dictionary<(int Id, int Version, int Step), Entry> entries = new();
+    readonly Dictionary<int, long> lastRaster = new();
     readonly List<(int, int, int)> evict = new();
     readonly ITextPainter? textPainter;
 
@@ -28,6 +35,9 @@ public sealed unsafe class SpriteTextures : IDisposable
     public SpriteTextures(ITextPainter? textPainter = null) => this.textPainter = textPainter;
 
     public int Count => entries.Count;
+
+    /// <summary>Set when a sprite was drawn from a raster of another scale; the caller clears it.</summary>
+    public bool Substituted { get; set; }
 
     /// <summary>Rasterisations done so far.</summary>
     public int Rasterised { get; private set; }
@@ -50,13 +60,37 @@ public sealed unsafe class SpriteTextures : IDisposable
         var key = (sprite.Id, sprite.Version, step);
         if (!entries.TryGetValue(key, out var e))
         {
+            if (lastRaster.TryGetValue(sprite.Id, out long at) && frame - at < RasterInterval && Nearest(sprite, step) is { } near)
+            {
+                Substituted = true;
+                near.LastUsed = frame;
+                return near.Texture.Id;
+            }
             e = new Entry { Texture = Upload(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter)) };
             Rasterised++;
             entries[key] = e;
+            lastRaster[sprite.Id] = frame;
         }
         e.LastUsed = frame;
         return e.Texture.Id;
     }
+
+    // The raster of this sprite closest in scale, preferring a larger one (drawn down, not blown up).
+    Entry? Nearest(Sprite sprite, int step)
+    {
+        Entry? best = null;
+        int bestCost = int.MaxValue;
+        for (int d = 1; d <= 40; d++)
+        {
+            if (entries.TryGetValue((sprite.Id, sprite.Version, step + d), out var up)) return up;
+            if (best == null && entries.TryGetValue((sprite.Id, sprite.Version, step - d), out var down)) { best = down; bestCost = d; }
+            if (best != null && d >= bestCost + 4) break;
+        }
+        return best;
+    }
+
+    /// <summary>Whether a raster of the sprite's current recipe exists at this scale step.</summary>
+    public bool HasRaster(Sprite sprite, int step) => entries.ContainsKey((sprite.Id, sprite.Version, step));
 
     /// <summary>Frees textures not used since <paramref name="before"/>.</summary>
     public void EvictUnusedSince(long before)

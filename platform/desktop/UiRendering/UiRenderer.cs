@@ -27,8 +27,10 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     readonly Stopwatch clock = new();
     DrawList? builtList;
     int builtVersion, builtWidth, builtHeight;
-    long frame;
-    bool disposed, warnedMetrics;
+    long frame, refreshAt;
+    int modelDraws;
+    double prepareMilliseconds;
+    bool disposed, warnedMetrics, prepared, hasBatch;
 
     public UiRenderer(FontLibrary? fonts = null)
     {
@@ -44,8 +46,11 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     /// <summary>How often the draw list was turned into a new batch.</summary>
     public int BatchBuilds { get; private set; }
 
-    /// <summary>CPU time of the last <see cref="Draw"/>, in milliseconds.</summary>
+    /// <summary>CPU time of the last frame's <see cref="Prepare"/> and <see cref="Draw"/>, in milliseconds.</summary>
     public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>CPU time of drawing the model views in the last frame, in milliseconds.</summary>
+    public double ModelMilliseconds { get; private set; }
 
     public FontLibrary Fonts => builder.Fonts;
 
@@ -55,16 +60,23 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
 
     public UiBatch Batch => builder.Batch;
 
-    public void Draw(Scene scene, int width, int height)
+    /// <summary>
+    /// Brings the batch up to date and draws the model views into their textures. Call it before
+    /// the 3D pass: switching render targets after it would make the driver finish the 3D picture
+    /// there and then. <see cref="Draw"/> does it itself when it was not called this frame.
+    /// </summary>
+    public void Prepare(Scene scene, int width, int height)
     {
         clock.Restart();
         frame++;
-        DrawCalls = 0;
+        prepared = true;
+        modelDraws = 0;
         var ui = scene.FindSystem<UISystem>();
         if (ui != null && width > 0 && height > 0)
         {
             var list = ui.DrawList;
-            if (list != builtList || list.Version != builtVersion || width != builtWidth || height != builtHeight)
+            bool refresh = refreshAt > 0 && frame >= refreshAt;
+            if (refresh || list != builtList || list.Version != builtVersion || width != builtWidth || height != builtHeight)
             {
                 if (!warnedMetrics && list.Count > 0 && ui.FontMetrics is not RaylibFontMetrics)
                 {
@@ -72,23 +84,40 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     Log.Warning($"ui: texts were measured with {ui.FontMetrics.GetType().Name}, not the real font's metrics; lines may not fit their boxes");
                 }
                 BatchBuilds++;
+                sprites.Substituted = false;
                 models.BeginList();
                 builder.Build(list.Commands, width, height, this);
                 models.EndList();
+                // A sprite drawn from a stand-in raster gets its own once its scale has settled.
+                refreshAt = sprites.Substituted ? frame + SpriteTextures.RasterInterval : 0;
                 sprites.EvictUnusedSince(frame - EvictAfterFrames);
                 builtList = list;
                 builtVersion = list.Version;
                 builtWidth = width;
                 builtHeight = height;
             }
+            hasBatch = true;
             if (builder.Batch.QuadCount > 0)
             {
+                long t0 = Stopwatch.GetTimestamp();
                 models.RenderAll(scene);
-                Submit();
-                DrawCalls += models.DrawCalls;
+                ModelMilliseconds = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                modelDraws = models.DrawCalls;
             }
         }
-        LastDrawMilliseconds = clock.Elapsed.TotalMilliseconds;
+        else hasBatch = false;
+        prepareMilliseconds = clock.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>Draws the UI over what is on screen.</summary>
+    public void Draw(Scene scene, int width, int height)
+    {
+        if (!prepared) Prepare(scene, width, height);
+        prepared = false;
+        clock.Restart();
+        DrawCalls = modelDraws;
+        if (hasBatch && builder.Batch.QuadCount > 0) Submit();
+        LastDrawMilliseconds = prepareMilliseconds + clock.Elapsed.TotalMilliseconds;
     }
 
     uint IUiTextures.White => Rlgl.GetTextureIdDefault();

@@ -116,8 +116,11 @@ public sealed class DesktopWindow : IFrameHost
     public void Draw(Scene scene, IReadOnlyList<string> screenshots)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ui.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Model views go into their textures first, so the 3D pass is not interrupted.
+        ui.Prepare(scene, w, h);
+        renderer.Draw(scene, w, h);
+        ui.Draw(scene, w, h);
         for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
         Raylib.EndDrawing();
     }

@@ -123,9 +123,10 @@ public class UiWindowTests
     }
 
     // A bigger window draws the sprites from new rasters at the new scale (not the small ones blown
-    // up), and the texts' line boxes grow with it.
+    // up); a sprite popping in from a fifth of its size is rasterised a few times on the way, not at
+    // every scale step, and ends on a raster of its final size.
     [DisplayFact]
-    public void Resizing_the_window_rasterises_the_sprites_again_at_the_new_scale()
+    public void Sprites_are_rasterised_again_for_a_bigger_window_and_only_a_few_times_while_they_grow()
     {
         var scene = new Scene("resize");
         new Node("Main Camera").AddComponent<Camera>();
@@ -134,9 +135,11 @@ public class UiWindowTests
         var box = new Node("Coin", canvas.Node).AddComponent<RectTransform>();
         box.SizeDelta = new Vector2(300, 300);
         box.Node.AddComponent<Haymaker.Engine.UI.Image>().SpritePath = "commonAtlas/coin";
-        int small = 0, big = 0;
+        var coin = Haymaker.Engine.UI.SpriteLibrary.Find("commonAtlas/coin")!;
+        int small = 0, big = 0, grown = 0;
         float smallWidth = 0, bigWidth = 0;
-        RunWindow(270, 480, scene, 12, (f, win) =>
+        bool finalRaster = false;
+        RunWindow(270, 480, scene, 60, (f, win) =>
         {
             if (f == 3)
             {
@@ -144,15 +147,25 @@ public class UiWindowTests
                 smallWidth = box.GetScreenRect().Width;
                 Raylib.SetWindowSize(540, 960);
             }
-            if (f == 11)
+            if (f == 19)
             {
                 big = win.Ui.Sprites.Rasterised;
                 bigWidth = box.GetScreenRect().Width;
+                box.Node.LocalScale = new Vector3(0.2f, 0.2f, 1);
+            }
+            // Twelve frames of growth back to full size, then rest.
+            if (f > 19 && f <= 31) box.Node.LocalScale = new Vector3(0.2f + 0.8f * (f - 19) / 12f, 0.2f + 0.8f * (f - 19) / 12f, 1);
+            if (f == 59)
+            {
+                grown = win.Ui.Sprites.Rasterised - big;
+                finalRaster = win.Ui.Sprites.HasRaster(coin, Haymaker.Desktop.UiRendering.SpriteTextures.ScaleStep(150f / coin.Width));
             }
         });
         Assert.Equal(1, small);
         Assert.Equal(75f, smallWidth, 1);
         Assert.Equal(150f, bigWidth, 1);
         Assert.Equal(2, big);
+        Assert.InRange(grown, 1, 4);
+        Assert.True(finalRaster, "the grown sprite was left on a stand-in raster");
     }
 }
