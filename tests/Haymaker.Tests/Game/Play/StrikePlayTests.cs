@@ -28,14 +28,15 @@ public class StrikePlayTests
     {
         var drags = new List<float> { firstDx };
         for (float dx = -420f; dx <= 420f; dx += 30f) drags.Add(dx);
-        foreach (var dx in drags)
+        for (int k = 0; k < drags.Count; k++)
         {
-            StrikeToEnd(g, dx);
-            if (g.Data.Bingo) return dx;
+            StrikeToEnd(g, drags[k]);
+            if (g.Data.Bingo) return drags[k];
             g.Seconds(1.55f);
             g.PanelParent.FindDeep("EndUI(Clone)")?.SetActive(false);
             g.Control.RefreshLevel(RefreshLevelType.Continue, g.Data.Level);
-            g.Seconds(1.55f);
+            // strike at another moment of the walks each time, whatever the dice say
+            g.Seconds(1.55f + (k % 5) * 0.4f);
         }
         return null;
     }
