@@ -249,6 +249,24 @@ def arena(big, s, theme, scenery, characters):
     return node
 
 
+def finish(big, theme):
+    """Past the last arena: a finish arch with a chequered banner and a wood closing the view."""
+    z = 4 * ARENA_PITCH + ARENA_FRONT + 6
+    node = {"name": "Finish", "position": [0, 0, z], "children": [
+        shape("PostL", "Box", "#F4F1E8", (-2.4, 1.6, 0), (0.35, 3.2, 0.35), matname="Paint"),
+        shape("PostR", "Box", "#F4F1E8", (2.4, 1.6, 0), (0.35, 3.2, 0.35), matname="Paint"),
+        shape("Beam", "Box", "#E4473C", (0, 3.25, 0), (5.3, 0.5, 0.4), matname="Banner"),
+    ]}
+    for i in range(10):
+        node["children"].append(shape("Check%d" % i, "Box", "#222831" if i % 2 else "#FFFFFF", (-2.25 + i * 0.5, 2.75, 0), (0.5, 0.5, 0.3),
+                                      shadow=False, matname="CheckDark" if i % 2 else "CheckLight"))
+    for j in range(14):
+        x = -9.5 + j * 1.5
+        node["children"].append(nested("Prefabs/Scenery/" + theme["tree"], "Wood_%d" % j, (x, 0, 5 + (j * 7) % 4),
+                                       (0, (j * 61) % 360, 0), scale=round(1.1 + 0.1 * (j % 3), 2)))
+    return node
+
+
 def big_level(big, arenas):
     theme = THEMES[big]
     length = ARENA_PITCH * 5
@@ -265,6 +283,7 @@ def big_level(big, arenas):
         root["children"].append(shape("Path_%d" % s, "Plane", theme["path"], (0, 0.008, z), (0.22, 1, (ARENA_PITCH - (ARENA_FRONT - ARENA_BACK)) / 10 + 0.1), shadow=False))
     for s, (scenery, characters) in enumerate(arenas, start=1):
         root["children"].append(arena(big, s, theme, scenery, characters))
+    root["children"].append(finish(big, theme))
     write("Prefabs/Level/BigLevel_%d" % big, root)
 
 
