@@ -209,13 +209,15 @@ public class LevelFlowTests
     {
         using var g = new GameHarness();
         g.StartPlay();
-        g.Profile.bigLevel = 30;
+        g.Profile.bigLevel = 29;
+        g.Control.RefreshLevel(RefreshLevelType.NextBig, 1);
+        Assert.Equal((30, 1, false), (g.Profile.bigLevel, g.Control.loadLevelCount, g.Profile.passLast));
         g.PanelParent.FindDeep("MenuUI(Clone)")!.SetActive(false);
         g.Control.RefreshLevel(RefreshLevelType.NextBig, 1);
         Assert.Equal(30, g.Profile.bigLevel);
         Assert.True(g.Profile.passLast);
         Assert.False(g.Data.TapToStart);
-        Assert.Equal(0, g.Control.loadLevelCount);
+        Assert.Equal(1, g.Control.loadLevelCount);
         Assert.Contains("MenuUI", g.OpenScreens());
         Assert.True(g.Log.Contains("Prefabs/Level/BigLevel_30")); // no such level in the content yet
     }
