@@ -27,7 +27,7 @@ public static class GameBench
         var gc = GameControl.Instance;
         Log.Enabled = false;
 
-        foreach (int big in new[] { 1, 2, 3 })
+        foreach (int big in new[] { 1, 2, 3, 1 })
         {
             GameDataManager.Instance.player.bigLevel = big;
             var times = new List<double>();
