@@ -42,6 +42,8 @@ sealed class StrikeRig : IDisposable
         }
 
         Game = GameControl.Instance;
+        // A bare controller: it would start the whole game when enabled; this arena sets the state itself.
+        Game.Enabled = false;
         Game.gameState = GameState.Play;
         Game.gameData.TapToStart = true;
         MessageCenter.Instance.add_handle(Bus);
