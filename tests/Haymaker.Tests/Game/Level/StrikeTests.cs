@@ -171,6 +171,9 @@ public class StrikeTests
         Assert.True(c.rightFistSkin.ActiveSelf);
         Assert.False(c.rightSkeleton.ActiveSelf);
         Assert.True(p.line!.Enabled);
+        Assert.True(c.colRight!.Enabled);
+        Assert.True(c.colRight.IsTrigger);
+        Assert.False(c.colLeft!.Enabled);
 
         // the arm: the shoulder, the markers the glove has passed, the glove, smoothed between them
         rig.RunUntil(() => p.process == FistProcess.Back, 1f);
@@ -194,6 +197,8 @@ public class StrikeTests
         Assert.Equal(1, rig.Bus.Count("PrepareBackFist"));
         Assert.Equal(0, rig.Bus.Count("ReduceFistChance"));
         Assert.False(p.line.Enabled);
+        // the glove stopped colliding when it turned back
+        Assert.False(c.colRight.Enabled);
         Assert.False(c.rightFistSkin.ActiveSelf);
         Assert.True(c.rightSkeleton.ActiveSelf);
         // the level flow ends the arena; the rig is ready for the next one
