@@ -99,8 +99,11 @@ public class StrikeTests
         using var rig = new StrikeRig(person: false, crate: false);
         var coin = Prop("RewardProp", 2f).AddComponent<FakeReward>();
         Prop("Obstacle", 4f);
+        // met in the same sweep as the wall, behind it: ignored once the glove has stopped
+        var hidden = Prop("RewardProp", 4.01f).AddComponent<FakeReward>();
         float reach = Reach(rig);
         Assert.True(coin.hits >= 1);
+        Assert.Equal(0, hidden.hits);
         Assert.InRange(reach, 3.3f, 4f);
         var fx = ObjectPool.Instance.pools.GetValueOrDefault(ConstManager.EFFECT_BOMBO);
         Assert.NotNull(fx);
