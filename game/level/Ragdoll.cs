@@ -12,6 +12,7 @@ public class Ragdoll : Component
     // Bodies of the same character never touch each other; the group is per copy, not per prefab.
     int group;
     Routine? animatorSwitch;
+    readonly List<CharacterJoint> joints = new();
 
     protected override void Awake()
     {
@@ -27,6 +28,7 @@ public class Ragdoll : Component
         var world = Scene?.GetSystem<PhysicsWorld>();
         if (world != null) group = world.NewCollisionGroup();
         Collect(Node);
+        Node.GetComponentsInChildren(joints);
     }
 
     // Depth first, skipping inactive branches; a body without a shape of its own still counts.
@@ -56,6 +58,9 @@ public class Ragdoll : Component
         }
         var own = GetComponent<Rigidbody>();
         if (own != null) own.IsKinematic = false;
+        // The joints take the pose the figure was struck in as their rest, so an arm raised past its
+        // limit falls from there instead of being snapped back into the cone.
+        for (int i = 0; i < joints.Count; i++) joints[i].Rebuild();
         SwitchAnimatorAtFrameEnd(false);
     }
 

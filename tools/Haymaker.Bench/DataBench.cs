@@ -46,7 +46,7 @@ public static class DataBench
 
     // ------------------------------------------------------------------ cold start
 
-    sealed class BenchHost : IHostActivity
+    internal sealed class BenchHost : IHostActivity
     {
         public string getUniqueID() => "bench-0000";
         public string getCountryZipCode() => "CN";
@@ -165,7 +165,7 @@ public static class DataBench
     // ------------------------------------------------------------------ content
 
     // The repository's content folder, above the program or the working folder.
-    static string ContentRoot()
+    internal static string ContentRoot()
     {
         foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
             for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)

@@ -109,11 +109,14 @@ def sensor(height, radius, center):
 
 
 def arrow(y):
-    # The tutorial tip: a flat red arrow pointing down at the goal, hidden until a tip shows.
-    return {'name': 'Arrow', 'active': False, 'position': [0, y, 0], 'children': [
-        look('Shaft', 'Box', 'Characters/Arrow', (0, 0.22, 0), (0.16, 0.36, 0.07), shadow=False),
-        look('Tip', 'Cone', 'Characters/Arrow', (0, -0.12, 0), (0.42, 0.34, 0.1), (180, 0, 0), shadow=False),
-    ]}
+    # The tutorial tip: a flat red arrow pointing down at the goal, hidden until a tip shows. It
+    # hangs in a holder at a fifth of the scale, so the bob of 2.5 local units is half a metre.
+    k = 5.0
+    return {'name': 'ArrowHolder', 'position': [0, y, 0], 'scale': 1 / k, 'children': [
+        {'name': 'Arrow', 'active': False, 'children': [
+            look('Shaft', 'Box', 'Characters/Arrow', (0, 0.22 * k, 0), (0.16 * k, 0.36 * k, 0.07 * k), shadow=False),
+            look('Tip', 'Cone', 'Characters/Arrow', (0, -0.12 * k, 0), (0.42 * k, 0.34 * k, 0.1 * k), (180, 0, 0), shadow=False),
+        ]}]}
 
 
 # ------------------------------------------------------------------ the person
@@ -152,8 +155,8 @@ def man():
             look('Shoe' + s, 'Box', W + 'Shoe', (0, -0.225, 0.03), (0.13, 0.07, 0.2), shadow=False)],
             ('Thigh' + s, (0, 0.21, 0), (0, -1, 0), 60, 5)))
     parts.append(sensor(1.95, 0.34, (0, 0.97, 0)))
-    parts.append({'name': 'EmojiPos', 'position': [0, 2.25, 0]})
-    parts.append(arrow(2.7))
+    parts.append({'name': 'EmojiPos', 'position': [0, 2.55, 0]})
+    parts.append(arrow(3.25))
     return {
         'name': 'Man', 'layer': 'People', 'tag': 'Enemy',
         'components': [
@@ -161,10 +164,12 @@ def man():
             {'type': 'Rigidbody', 'fields': {'mass': 5.0, 'freezeRotation': True}},
             {'type': 'Animator'},
             {'type': 'CharacterMotion', 'fields': {'kind': 'Man'}},
+            # A copy stands still unless its level lets it walk.
             {'type': 'PeopleMove', 'fields': {
+                'moveOpen': False,
                 'head': {'node': 'Head'}, 'belly': {'node': 'Chest/Belly'},
                 'meshRenderer': {'component': 'Chest/ChestLook', 'type': 'SkinnedMeshRenderer'},
-                'emojiPos': {'node': 'EmojiPos'}, 'arrow': {'node': 'Arrow'}}},
+                'emojiPos': {'node': 'EmojiPos'}}},
         ],
         'children': parts,
     }
@@ -207,8 +212,8 @@ def sheep():
     parts = quadruped('Sheep', 'People', 'SheepControl', (0.52, 0.46, 0.82), 0.66, 'Wool', None, 0.44, 0.05, 'Hoof',
                       (0, 0.86, 0.5, 0.13), {'Head': head_looks, 'Body': body_looks}, 6.0)
     parts.append(sensor(1.1, 0.5, (0, 0.55, 0)))
-    parts.append({'name': 'EmojiPos', 'position': [0, 1.55, 0]})
-    parts.append(arrow(1.9))
+    parts.append({'name': 'EmojiPos', 'position': [0, 1.7, 0]})
+    parts.append(arrow(2.35))
     return {
         'name': 'Sheep', 'layer': 'People', 'tag': 'Enemy',
         'components': [
@@ -216,7 +221,7 @@ def sheep():
             {'type': 'Rigidbody', 'fields': {'mass': 6.0, 'freezeRotation': True}},
             {'type': 'Animator'},
             {'type': 'CharacterMotion', 'fields': {'kind': 'Sheep'}},
-            {'type': 'SheepControl', 'fields': {'forTarget': False, 'emojiPos': {'node': 'EmojiPos'}, 'arrow': {'node': 'Arrow'}}},
+            {'type': 'SheepControl', 'fields': {'forTarget': False, 'emojiPos': {'node': 'EmojiPos'}}},
         ],
         'children': parts,
     }
@@ -265,16 +270,16 @@ def crown():
     spikes = []
     for i in range(5):
         a = math.radians(i * 72)
-        spikes.append(look('Spike%d' % i, 'Cone', W + 'Gold', (0.1 * math.sin(a), 0.09, 0.1 * math.cos(a)), (0.07, 0.09, 0.07), shadow=False))
-        spikes.append(look('Gem%d' % i, 'Sphere', W + 'Ruby', (0.112 * math.sin(a), 0.02, 0.112 * math.cos(a)), (0.035, 0.035, 0.02),
+        spikes.append(look('Spike%d' % i, 'Cone', W + 'Gold', (0.13 * math.sin(a), 0.13, 0.13 * math.cos(a)), (0.09, 0.13, 0.09), shadow=False))
+        spikes.append(look('Gem%d' % i, 'Sphere', W + 'Ruby', (0.152 * math.sin(a), 0.035, 0.152 * math.cos(a)), (0.05, 0.05, 0.025),
                            (0, i * 72, 0), shadow=False))
     return {
-        'name': 'Crown', 'position': [0, 0.15, 0], 'rotation': [-8, 0, 0],
+        'name': 'Crown', 'position': [0, 0.13, 0], 'rotation': [-8, 0, 0],
         'components': [
-            {'type': 'BoxCollider', 'fields': {'size': [0.24, 0.12, 0.24], 'center': [0, 0.03, 0]}},
+            {'type': 'BoxCollider', 'fields': {'size': [0.3, 0.16, 0.3], 'center': [0, 0.06, 0]}},
             {'type': 'Rigidbody', 'fields': {'mass': 0.3, 'isKinematic': True, 'continuous': True}},
         ],
-        'children': [look('Band', 'Cylinder', W + 'Gold', (0, 0.02, 0), (0.23, 0.04, 0.23), shadow=False)] + spikes,
+        'children': [look('Band', 'Cylinder', W + 'Gold', (0, 0.035, 0), (0.3, 0.05, 0.3), shadow=False)] + spikes,
     }
 
 

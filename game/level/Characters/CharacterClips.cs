@@ -4,6 +4,9 @@ using Haymaker.Engine;
 /// <summary>The characters' animation controllers, built from joint bends over a figure's rest pose.</summary>
 public static class CharacterClips
 {
+    /// <summary>Bool parameter: the figure is being carried over the ground (set by <see cref="CharacterMotion"/>).</summary>
+    public const string Moving = "Moving";
+
     /// <summary>A part that turns about a pivot (its joint), hanging from another part.</summary>
     readonly record struct Bone(string Name, string? Parent, Vector3 PivotOffset);
 
@@ -55,6 +58,7 @@ public static class CharacterClips
     {
         var c = new AnimatorController(kind);
         c.AddParameter("Animation", AnimatorParameterType.Int);
+        c.AddParameter(Moving, AnimatorParameterType.Bool);
         if (kind == "Man")
         {
             var bones = ManBones;
@@ -107,7 +111,10 @@ public static class CharacterClips
             }
         }
         var state = c.AddState(name, clip);
-        c.AddAnyStateTransition(state).WhenEquals("Animation", value).WithDuration(0.15f);
+        // idle (0) stands still or walks, as the figure is carried
+        if (value == 0) c.AddAnyStateTransition(state).WhenEquals("Animation", 0).When(Moving, AnimatorConditionMode.IfNot).WithDuration(0.15f);
+        else c.AddAnyStateTransition(state).WhenEquals("Animation", value).WithDuration(0.15f);
+        if (value == 1) c.AddAnyStateTransition(state).WhenEquals("Animation", 0).When(Moving, AnimatorConditionMode.If).WithDuration(0.15f);
     }
 
     static Bone Find(Bone[] bones, string name)

@@ -107,9 +107,14 @@ public class EmojiBubble : Component
                 Add(new Vector2(0.14f, 0.04f), new Vector2(0.12f, 0.2f), Ink);
                 Add(new Vector2(0.14f, 0.05f), new Vector2(0.02f, -0.16f), Mouth);
                 // a blue question badge at the bubble's shoulder
-                Add(new Vector2(0.26f, 0.26f), new Vector2(0.33f, 0.3f), Color.FromBytes(80, 140, 240));
-                Add(new Vector2(0.06f, 0.06f), new Vector2(0.33f, 0.23f), White);
-                Add(new Vector2(0.06f, 0.1f), new Vector2(0.33f, 0.33f), White);
+                var badge = Color.FromBytes(80, 140, 240);
+                Add(new Vector2(0.3f, 0.3f), new Vector2(0.33f, 0.3f), badge);
+                // a "?": a ring open at its lower left, a stem and a dot
+                Add(new Vector2(0.13f, 0.12f), new Vector2(0.335f, 0.36f), White);
+                Add(new Vector2(0.065f, 0.06f), new Vector2(0.32f, 0.35f), badge);
+                Add(new Vector2(0.07f, 0.05f), new Vector2(0.295f, 0.33f), badge);
+                Add(new Vector2(0.045f, 0.06f), new Vector2(0.34f, 0.285f), White);
+                Add(new Vector2(0.05f, 0.05f), new Vector2(0.34f, 0.215f), White);
                 break;
             case "Sleepy":
                 Bar(-0.13f, 0.05f, 0.14f);

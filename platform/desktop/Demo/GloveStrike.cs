@@ -34,6 +34,11 @@ public sealed class GloveStrike : Component
     public float PropKick = 5f;
     public float EmojiDelay = 0.45f;
     public int SweepMask = Layers.GetMask("People", "SceneObj");
+    /// <summary>
+    /// When set, decides what a swept body means instead of <see cref="Figure"/>: true when the
+    /// glove struck something there (the game's characters take the blow themselves).
+    /// </summary>
+    public Func<RaycastHit, Vector3, bool>? OnBody;
 
     public enum Phase { Waiting, Flying, Returning, Done }
 
@@ -100,7 +105,7 @@ public sealed class GloveStrike : Component
             var hit = hits[i];
             var body = hit.Rigidbody;
             if (body == null) continue;
-            if (!Struck && Figure.Bodies.Contains(body))
+            if (!Struck && (OnBody != null ? OnBody(hit, dir) : Figure.Bodies.Contains(body)))
             {
                 Strike(hit, dir);
                 break;
@@ -121,7 +126,7 @@ public sealed class GloveStrike : Component
         HitDirection = dir;
         HitPoint = hit.Distance > 0 ? hit.Point : last;
         var flat = Vector3.Normalize(new Vector3(dir.X, 0f, dir.Z));
-        Figure.GoLimp(flat * BackForce + Vector3.UnitY * UpForce);
+        if (OnBody == null) Figure.GoLimp(flat * BackForce + Vector3.UnitY * UpForce);
 
         Burst.Position = HitPoint;
         foreach (var ps in Burst.GetComponentsInChildren<ParticleSystem>())

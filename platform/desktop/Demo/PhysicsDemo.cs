@@ -68,7 +68,7 @@ public static class PhysicsDemo
 
     // ---------------------------------------------------------------- pieces
 
-    static void BuildArena()
+    internal static void BuildArena()
     {
         var lawn = new Node("Lawn") { Position = new Vector3(0f, 0f, 10f), LocalScale = new Vector3(5f, 1f, 5f) };
         MeshRenderer.Create(lawn, PrimitiveShape.Plane, Color.FromBytes(128, 200, 108)).CastShadow = false;
@@ -112,7 +112,7 @@ public static class PhysicsDemo
     }
 
     // The fighter at the front, seen from behind: returns the node the strike lives on.
-    static Node BuildPlayer(out Node shoulder, out Node glove, out LineRenderer arm)
+    internal static Node BuildPlayer(out Node shoulder, out Node glove, out LineRenderer arm)
     {
         var root = new Node("Player") { Position = new Vector3(0f, 0f, 0f) };
         var orange = Color.FromBytes(250, 142, 60);
@@ -211,7 +211,7 @@ public static class PhysicsDemo
 
     // ---------------------------------------------------------------- the burst
 
-    static Node BuildBurst()
+    internal static Node BuildBurst()
     {
         var burst = new Node("Burst");
         var random = new RandomSource(20240917);

@@ -371,6 +371,8 @@ public sealed class PhysicsWorld : SceneSystem
             Log.Error($"CharacterJoint on '{j.Node.Path}' is connected to its own body");
             return;
         }
+        own.PlaceAtNode();
+        other?.PlaceAtNode();
         var b2 = own.body;
         var b1 = other?.body ?? world.NullBody;
         var anchor = j.Node.TransformPoint(j.Anchor);

@@ -302,6 +302,19 @@ public sealed class Rigidbody : Component
         ClearPending();
     }
 
+    // A joint is made from where the nodes are: a body placed before its node was moved (a prefab
+    // copied, then put in its place) catches up first, or the joint would hold the old offsets.
+    internal void PlaceAtNode()
+    {
+        if (body == null) return;
+        var p = Node.Position;
+        var q = Node.Rotation;
+        if (body.Position.ToV() == p && body.Orientation.ToQ() == q) return;
+        body.Position = p.ToJ();
+        body.Orientation = q.ToJ();
+        RememberNodePose();
+    }
+
     void ClearPending()
     {
         pendingLinear = pendingAngular = Vector3.Zero;

@@ -48,4 +48,19 @@ public class PhysicsPrefabTests
         Assert.True(j.IsBuilt);
         scene.Quit();
     }
+
+    [Fact]
+    public void A_copy_moved_and_turned_before_its_first_step_is_jointed_where_it_stands()
+    {
+        using var folder = new ContentFolder().Add("Prefabs/Figure.prefab.json", Limb);
+        var scene = new Scene { ThrowExceptions = true };
+        var copy = Node.Instantiate(folder.Library.Load<Node>("Prefabs/Figure")!);
+        copy.Position = new Vector3(3, 0, 5);
+        copy.Rotation = MathX.Euler(0, 180, 0);
+        scene.Step(0.02f);
+        var j = copy.Find("Lower")!.GetComponent<CharacterJoint>()!;
+        Assert.True(j.IsBuilt);
+        Assert.InRange(j.Separation, 0f, 1e-3f);
+        scene.Quit();
+    }
 }

@@ -38,6 +38,8 @@ sealed class CharacterWorld : IDisposable
         Player = rig.AddComponent<PlayerControl>();
         Player.punch = punch;
 
+        // a bare level controller: enabled, it would start the whole game around us
+        GameControl.Instance.Enabled = false;
         GameControl.Instance.gameData.Level = 1;
         Data.Data.player.bigLevel = 1;
         MessageCenter.Instance.add_handle(new Listener(Posted));

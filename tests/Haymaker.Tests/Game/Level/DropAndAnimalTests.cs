@@ -91,7 +91,7 @@ public class DropAndAnimalTests
         Assert.InRange(v.Y, 8f, 14.5f); // and 700 up
         Assert.Equal(0, w.Player.hitNumber);
         Assert.False(w.GameData.Bingo);
-        Assert.Empty(w.Posted.Where(t => t == "ShowScreenText"));
+        Assert.DoesNotContain("ShowScreenText", w.Posted);
     }
 
     [Fact]

@@ -103,6 +103,11 @@ public class EmojiTests
         if (expected is { } kind) Assert.Contains(Showing(standing), NamesOf(kind));
         else Assert.Equal("", Showing(standing));
         Assert.Equal("", Showing(down));
+        if (expected == null) return;
+        w.Seconds(3.9f);
+        Assert.NotEqual("", Showing(standing));
+        w.Seconds(0.2f); // four seconds
+        Assert.Equal("", Showing(standing));
     }
 
     [Fact]
@@ -110,7 +115,9 @@ public class EmojiTests
     {
         using var w = new CharacterWorld();
         var goal = w.Man(new Vector3(0, 0, 3), goal: true);
+        var plain = w.Man(new Vector3(3, 0, 3));
         var elsewhere = w.Man(new Vector3(0, 0, 3), sub: w.Sub2);
+        foreach (var t in new[] { goal, elsewhere }) t.arrow = t.Node.Find("ArrowHolder/Arrow");
         w.Frames(3);
         Assert.False(goal.arrow!.ActiveSelf);
         float rest = goal.arrow.LocalPosition.Y;
@@ -119,6 +126,8 @@ public class EmojiTests
         w.Frames(2);
         Assert.True(goal.arrow.ActiveSelf);
         Assert.False(elsewhere.arrow!.ActiveSelf);
+        Assert.Null(plain.arrow); // a copy shows no tip unless the level links its arrow
+        Assert.False(plain.Node.Find("ArrowHolder/Arrow")!.ActiveSelf);
 
         float top = float.MinValue;
         var yaws = new HashSet<int>();
@@ -128,7 +137,7 @@ public class EmojiTests
             top = MathF.Max(top, goal.arrow.LocalPosition.Y);
             yaws.Add((int)(goal.arrow.EulerAngles.Y / 45f));
         }
-        Assert.InRange(top - rest, 2.3f, 2.51f); // up by height 2.5 in 0.6 s
+        Assert.InRange(top - rest, 2.3f, 2.51f); // up by height 2.5 (local units) in 0.6 s
         Assert.Equal(8, yaws.Count); // a full turn each second
 
         // shown again: it bobs from the same place, not from wherever it was

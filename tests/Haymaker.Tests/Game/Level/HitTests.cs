@@ -15,7 +15,7 @@ public class HitTests
     public void A_struck_person_goes_limp_onto_Dead_and_flies_along_the_glove_with_the_lift(float yaw, bool goal)
     {
         using var w = new CharacterWorld();
-        var man = w.Man(new Vector3(0, 0, 3), goal: goal);
+        var man = w.Man(new Vector3(0, 0, 3), goal: goal, yaw: 180f); // facing the player
         w.Seconds(0.5f);
         w.AimGlove(yaw);
 
@@ -38,6 +38,8 @@ public class HitTests
 
         w.Seconds(0.4f);
         Assert.True(Vector3.Dot(Part(man, "Chest").Position - new Vector3(0, 1.3f, 3), dir) > 6f);
+        // flies as one figure: no joint has come apart
+        Assert.All(man.GetComponentsInChildren<CharacterJoint>(), j => Assert.InRange(j.Separation, 0f, 0.05f));
 
         Assert.Equal(goal, w.GameData.Bingo);
         Assert.Equal(goal ? 1 : 0, w.Posted.Count(t => t == "ShowScreenText"));

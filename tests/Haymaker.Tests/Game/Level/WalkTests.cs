@@ -128,4 +128,21 @@ public class WalkTests
         w.Frames(20);
         Assert.Equal("Cheer", man.animator.CurrentStateName);
     }
+
+    [Fact]
+    public void Idle_figures_step_while_they_walk_and_stand_while_they_wait()
+    {
+        using var w = new CharacterWorld();
+        var man = w.Man(Vector3.Zero, walk: true);
+        man.maxDelayTime = 0.5f;
+        man.moveDistance = 3f; // one second a leg
+        var sheep = w.Spawn<SheepControl>("Prefabs/Characters/Sheep", new Vector3(4, 0, 0), setup: s => s.maxDelayTime = 0.01f);
+        w.Seconds(0.3f);
+        Assert.Equal("Idle", man.animator!.CurrentStateName);
+        w.Seconds(0.6f);
+        Assert.Equal("Walk", man.animator.CurrentStateName);
+        Assert.Equal("Walk", sheep.animator!.CurrentStateName);
+        w.Seconds(0.75f); // past the end of the leg, turning about
+        Assert.Equal("Idle", man.animator.CurrentStateName);
+    }
 }
