@@ -80,7 +80,8 @@ public static class StrikeBench
         scene.Pointer.Release();
         scene.Step(Dt);
         // wind-up until the launch
-        while (punch.canPunch) scene.Step(Dt);
+        for (int i = 0; i < 120 && punch.canPunch; i++) scene.Step(Dt);
+        if (punch.canPunch) throw new InvalidOperationException("the glove never left: the strike was not aimed");
         var phase = punch.process;
         for (int guard = 0; guard < 600; guard++)
         {
@@ -98,6 +99,10 @@ public static class StrikeBench
         }
         // the rig frees itself 1 s after the return began; the level would too
         for (int i = 0; i < 70; i++) scene.Step(Dt);
+        // the level would move on to the next arena: play again, nothing won yet
+        var game = GameControl.Instance;
+        game.gameState = GameState.Play;
+        game.gameData.Bingo = false;
         control.stop = false;
         control.chance = 1;
         _ = phase;
@@ -130,6 +135,8 @@ public static class StrikeBench
             Box("Part", new Vector3(0, 0.3f + i * 0.28f, 5.5f), new Vector3(0.4f, 0.26f, 0.3f), Layers.People, kinematic: true).SetParent(person);
 
         var game = GameControl.Instance;
+        // a bare level controller: enabled, it would start the whole game; this scene sets the state itself
+        game.Enabled = false;
         game.gameState = GameState.Play;
         game.gameData.TapToStart = true;
         var template = Resources.Load<Node>(ConstManager.PLAYER_PATH) ?? throw new InvalidOperationException("no rig prefab");

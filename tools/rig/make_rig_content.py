@@ -135,15 +135,16 @@ def man(i):
 
 def fist(i):
     glove, cuff = FISTS[i]
-    # faces +z, where it flies; the cuff is towards the arm; the shape sits in a child so it can be switched on and off
+    # faces +z, where it flies; the cuff is towards the arm
     write(f"Prefabs/Skins/Fist/Fist_{i}.prefab.json", {
         "name": f"Fist_{i}",
+        # the flying glove's shape, switched on while it is out; the sweep does the striking, so it pushes nothing
+        "components": [{"type": "SphereCollider", "enabled": False, "fields": {"radius": 0.25, "isTrigger": True}}],
         "children": [
             mesh("Fist", "Sphere", glove, (0, 0, 0), (0.48, 0.46, 0.5)),
             mesh("Thumb", "Sphere", glove, (0.17, 0.06, 0.02), (0.16, 0.2, 0.2), shadow=False),
             mesh("Knuckles", "Sphere", glove, (0, 0.07, 0.1), (0.36, 0.26, 0.3), shadow=False),
             mesh("Cuff", "Cylinder", cuff, (0, -0.02, -0.22), (0.27, 0.05, 0.27), rot=[90, 0, 0], shadow=False),
-            {"name": "Hit", "scale": 0.5, "components": [{"type": "SphereCollider", "enabled": False}]},
         ],
     })
 

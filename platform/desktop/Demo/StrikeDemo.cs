@@ -48,6 +48,8 @@ public static class StrikeDemo
         var effects = new Node("EffectParents");
 
         var game = GameControl.Instance;
+        // a bare level controller: enabled, it would start the whole game; this scene sets the state itself
+        game.Enabled = false;
         game.effectParents = effects;
         game.gameState = GameState.Play;
         game.gameData.TapToStart = true;

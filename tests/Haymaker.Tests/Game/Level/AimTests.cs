@@ -159,4 +159,47 @@ public class AimTests
         Aim(rig, 200);
         Assert.Equal(FistProcess.Prepare, rig.Punch.process);
     }
+
+    [Fact]
+    public void A_press_and_release_in_one_frame_only_presses_and_the_next_hold_aims_from_that_press()
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        rig.Scene.Pointer.Press(new Vector2(300, 400));
+        rig.Scene.Pointer.Release();
+        rig.Frame();
+        Assert.Equal(FistProcess.Click, rig.Punch.process);
+        Assert.Equal(300f, rig.Punch.startPos.X);
+
+        // the next press is ignored; its hold resumes the aim from the first press
+        rig.Scene.Pointer.Press(new Vector2(700, 400));
+        rig.Frame();
+        Assert.Equal(300f, rig.Punch.startPos.X);
+        rig.Frame();
+        Assert.Equal(FistProcess.Aim, rig.Punch.process);
+        Assert.Equal(400f / (1080 * 0.4f) * 40f, rig.Punch.angle, 3);
+    }
+
+    public static TheoryData<bool, bool, int, FistAnimtor> Endings => new()
+    {
+        // reward level, won, strikes left → the pose the end of a return picks
+        { false, true, 0, FistAnimtor.Win },
+        { false, false, 0, FistAnimtor.Lose },
+        { false, false, 1, FistAnimtor.Lose },
+        { true, true, 2, FistAnimtor.Idle },
+        { true, true, 0, FistAnimtor.Win },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void The_end_of_a_return_picks_the_resting_pose(bool reward, bool bingo, int chance, FistAnimtor pose)
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        rig.Game.gameData.RewardLevel = reward;
+        rig.Game.gameData.Bingo = bingo;
+        rig.Control.chance = chance;
+        rig.Control.Event_End();
+        Assert.Equal((int)pose, rig.Control.animator!.GetInteger("Animation"));
+        rig.Run(0.3f);
+        Assert.Equal(pose.ToString(), rig.Control.animator.CurrentStateName);
+    }
 }

@@ -99,8 +99,11 @@ public class StrikeTests
         using var rig = new StrikeRig(person: false, crate: false);
         var coin = Prop("RewardProp", 2f).AddComponent<FakeReward>();
         Prop("Obstacle", 4f);
+        // met in the same sweep as the wall, behind it: ignored once the glove has stopped
+        var hidden = Prop("RewardProp", 4.01f).AddComponent<FakeReward>();
         float reach = Reach(rig);
         Assert.True(coin.hits >= 1);
+        Assert.Equal(0, hidden.hits);
         Assert.InRange(reach, 3.3f, 4f);
         var fx = ObjectPool.Instance.pools.GetValueOrDefault(ConstManager.EFFECT_BOMBO);
         Assert.NotNull(fx);
@@ -171,6 +174,9 @@ public class StrikeTests
         Assert.True(c.rightFistSkin.ActiveSelf);
         Assert.False(c.rightSkeleton.ActiveSelf);
         Assert.True(p.line!.Enabled);
+        Assert.True(c.colRight!.Enabled);
+        Assert.True(c.colRight.IsTrigger);
+        Assert.False(c.colLeft!.Enabled);
 
         // the arm: the shoulder, the markers the glove has passed, the glove, smoothed between them
         rig.RunUntil(() => p.process == FistProcess.Back, 1f);
@@ -194,6 +200,8 @@ public class StrikeTests
         Assert.Equal(1, rig.Bus.Count("PrepareBackFist"));
         Assert.Equal(0, rig.Bus.Count("ReduceFistChance"));
         Assert.False(p.line.Enabled);
+        // the glove stopped colliding when it turned back
+        Assert.False(c.colRight.Enabled);
         Assert.False(c.rightFistSkin.ActiveSelf);
         Assert.True(c.rightSkeleton.ActiveSelf);
         // the level flow ends the arena; the rig is ready for the next one
