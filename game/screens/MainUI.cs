@@ -76,6 +76,9 @@ public class MainUI : BaseUI, IMessage
             case "RefreshLevel":
                 RefreshTextInfo();
                 RefreshProcessInfo();
+                // A won reward arena 1 to 4 moves on without an end screen, so no "OneLevelEnd" clears its
+                // chances: the next arena does, unless it is a reward arena itself.
+                if (!Level.RewardLevel) SwitchRewardlevel(false);
                 if (message.m_site == (int)RefreshLevelType.Enter || message.m_site == (int)RefreshLevelType.NextBig) RefreshKeyInfo(true);
                 else if (message.m_site == (int)RefreshLevelType.Restart) RefreshKeyInfo(false);
                 break;

@@ -30,7 +30,7 @@ public class HouseAdsPlayTests
         g.Seconds(3.1f);                                // the hud shows the banner 3 s after it starts
         Assert.True(ads.IsBannerShown);
 
-        g.Strike(-140f);                                // bends off to the left of the goal
+        g.Strike(-140f);                                // bends off to the left of the goal (a full drag hooks back onto it)
         Assert.True(g.Until(() => g.OpenScreens().Contains("EndUI"), 6f));
         g.Step(2);
         var end = g.PanelParent.GetComponentsInChildren<EndUI>(includeInactive: true).Single();

@@ -143,6 +143,29 @@ public class MainUITests : IDisposable
     }
 
     [Fact]
+    public void A_reward_arena_won_before_the_fifth_leaves_no_chances_showing_in_the_next_arena()
+    {
+        var hud = Hud();
+        w.Level.RewardLevel = true;
+        w.Post("IsRewardLevel");
+        w.Post("ReduceFistChance");
+        w.Frame(); w.Frame();
+        // Won: the flow moves on with a plain refresh, no end screen and no "OneLevelEnd".
+        w.Level.RewardLevel = false;
+        w.Post("RefreshLevel", (int)RefreshLevelType.Next);
+        w.Frame(); w.Frame();
+        Assert.All(hud.rewardLevels, m => Assert.False(m.ActiveSelf));
+
+        // The refresh of a reward arena keeps them: its "IsRewardLevel" follows.
+        w.Level.RewardLevel = true;
+        w.Post("RefreshLevel", (int)RefreshLevelType.Next);
+        w.Post("IsRewardLevel");
+        w.Frame(); w.Frame();
+        Assert.All(hud.rewardLevels, m => Assert.True(m.ActiveSelf));
+        Assert.All(hud.rewardLevels, m => Assert.False(m.GetChild(1).ActiveSelf));
+    }
+
+    [Fact]
     public void A_cheer_pops_a_random_word_from_a_fifth_of_its_size_and_goes_after_two_seconds()
     {
         var hud = Hud();
