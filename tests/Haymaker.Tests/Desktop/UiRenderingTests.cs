@@ -206,9 +206,22 @@ public class UiRenderingTests
 
     sealed class FakeTextures : IUiTextures
     {
-        public uint White => 1;
-        public uint Sprite(Sprite sprite, float scale) => 100 + (uint)sprite.Id;
-        public uint GlyphPage(GlyphAtlas atlas, int page) => 1000 + (uint)page;
+        public uint White(out Vector4 uv)
+        {
+            uv = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+            return 1;
+        }
+        public uint Sprite(Sprite sprite, float scale, out Vector4 uv)
+        {
+            uv = new Vector4(0, 0, 1, 1);
+            return 100 + (uint)sprite.Id;
+        }
+
+        public uint GlyphPage(GlyphAtlas atlas, int page, out Vector4 uv)
+        {
+            uv = new Vector4(0, 0, 1, 1);
+            return 1000 + (uint)page;
+        }
         public uint Model(ModelView view, int width, int height) => 5000;
     }
 
