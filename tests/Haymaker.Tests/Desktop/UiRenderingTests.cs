@@ -172,6 +172,28 @@ public class UiRenderingTests
         AssertPacked(atlas, face.Codepoints);
     }
 
+    // A program run measures with the real font; a test laying out on another thread meanwhile keeps its own metrics.
+    [Fact]
+    public void Installing_the_real_metrics_affects_only_the_running_thread_and_ends_with_the_run()
+    {
+        static IFontMetrics Fresh()
+        {
+            var scene = new Scene();
+            new Node("Canvas").AddComponent<Canvas>();
+            return scene.GetSystem<UISystem>().FontMetrics;
+        }
+        IFontMetrics? elsewhere = null;
+        using (UiFonts.Install())
+        {
+            Assert.IsType<RaylibFontMetrics>(Fresh());
+            var t = new Thread(() => elsewhere = Fresh());
+            t.Start();
+            t.Join();
+        }
+        Assert.Same(UISystem.DefaultFontMetrics, elsewhere);
+        Assert.Same(UISystem.DefaultFontMetrics, Fresh());
+    }
+
     // Independent of our table reader: stb's advances (through raylib) at a large pixel height.
     [Fact]
     public unsafe void Measured_advances_agree_with_the_font_rasterisers_own_metrics()
