@@ -11,7 +11,8 @@ namespace Haymaker.Bench;
 /// The desktop UI renderer's cost on the demo screen in a real window (needs a display; Xvfb will
 /// do): CPU time of the UI pass per frame, its draw calls and quads, and what it allocates, both
 /// while the screen animates (a new batch every frame) and once it is quiet (the batch is only
-/// submitted). `ui-draw [frames] [WxH]`.
+/// submitted). `ui-draw [frames] [WxH] [scene]`: another scene of the program (the game's, say) is
+/// only measured as it runs.
 /// </summary>
 public static class UiDrawBench
 {
@@ -21,6 +22,7 @@ public static class UiDrawBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
         string size = args.Length > 1 ? args[1] : "540x960";
+        string sceneName = args.Length > 2 ? args[2] : UiDemo.Name;
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("ui-draw needs a display: run it under xvfb-run");
@@ -36,7 +38,18 @@ public static class UiDrawBench
         using var metrics = UiFonts.Install();
         try
         {
-            var scene = UiDemo.Build();
+            if (!SceneCatalog.TryGet(sceneName, out var build))
+            {
+                Console.Error.WriteLine($"no scene '{sceneName}'");
+                return 2;
+            }
+            if (sceneName != UiDemo.Name)
+            {
+                DataFolder.Override = Path.Combine(Path.GetTempPath(), "haymaker-bench-" + Environment.ProcessId);
+                Settings.Current = Settings.OpenFolder();
+                Storage.Open();
+            }
+            var scene = build(o);
             scene.ThrowExceptions = true;
             var times = new List<double>();
             long bytes = 0;
@@ -87,6 +100,11 @@ public static class UiDrawBench
 
             Frames(240);
             Console.WriteLine($"window {size}: {window.Ui.Sprites.Count} sprite textures, {window.Ui.GlyphPages.Uploads} glyph page uploads");
+            if (sceneName != UiDemo.Name)
+            {
+                Measure("as it runs");
+                return 0;
+            }
             Measure("animating (bar, timer, fade, glove)");
             // Stop everything that moves in the UI; the glove keeps turning in its view.
             foreach (var c in new Component[] { scene.FindAnyActive<BarAnimator>()!, scene.FindAnyActive<FadePulse>()! }) c.Enabled = false;

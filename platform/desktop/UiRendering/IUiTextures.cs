@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haymaker.Engine.UI;
 
 namespace Haymaker.Desktop.UiRendering;
@@ -8,14 +9,17 @@ namespace Haymaker.Desktop.UiRendering;
 /// </summary>
 public interface IUiTextures
 {
-    /// <summary>A plain white texel, for quads without a sprite.</summary>
-    uint White { get; }
+    /// <summary>Plain white, for quads without a sprite (the UV box may be a single texel).</summary>
+    uint White(out Vector4 uv);
 
-    /// <summary>The sprite's picture rasterised for <paramref name="scale"/> screen pixels per sprite pixel.</summary>
-    uint Sprite(Sprite sprite, float scale);
+    /// <summary>
+    /// The sprite's picture rasterised for <paramref name="scale"/> screen pixels per sprite pixel,
+    /// and where in the texture it lies (u0, v0 at its top-left, u1, v1 at its bottom-right).
+    /// </summary>
+    uint Sprite(Sprite sprite, float scale, out Vector4 uv);
 
-    /// <summary>One page of a glyph atlas (brought up to date first).</summary>
-    uint GlyphPage(GlyphAtlas atlas, int page);
+    /// <summary>One page of a glyph atlas (brought up to date first) and where in the texture it lies.</summary>
+    uint GlyphPage(GlyphAtlas atlas, int page, out Vector4 uv);
 
     /// <summary>The picture of a model view, drawn at this on-screen size in pixels; bottom row first.</summary>
     uint Model(ModelView view, int width, int height);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 using Raylib_cs;
@@ -5,8 +6,9 @@ using Raylib_cs;
 namespace Haymaker.Desktop.UiRendering;
 
 /// <summary>
-/// Sprite recipes rasterised at the scale they are shown and uploaded as textures (premultiplied
-/// alpha, bilinear, clamped), cached by sprite, recipe version and scale step. Scales are rounded
+/// Sprite recipes rasterised at the scale they are shown and uploaded (premultiplied alpha,
+/// bilinear) onto the shared <see cref="UiTexturePages"/>, or as a texture of their own when too
+/// large for a page, cached by sprite, recipe version and scale step. Scales are rounded
 /// up to quarter octaves, so a sprite is never drawn more than 19% larger than its raster and a
 /// resize does not rasterise on every frame. A sprite whose scale keeps changing (a pop-in tween)
 /// is rasterised at most once every <see cref="RasterInterval"/> frames: in between it is drawn
@@ -26,13 +28,24 @@ public sealed unsafe class SpriteTextures : IDisposable
     readonly List<(int, int, int)> evict = new();
     readonly ITextPainter? textPainter;
 
+    readonly UiTexturePages? pages;
+    int generation;
+
     sealed class Entry
     {
-        public Texture2D Texture;
+        /// <summary>A texture of its own (id 0 when the picture is on a shared page).</summary>
+        public Texture2D Own;
+        public uint Texture;
+        public Vector4 Uv;
         public long LastUsed;
     }
 
-    public SpriteTextures(ITextPainter? textPainter = null) => this.textPainter = textPainter;
+    /// <param name="pages">Shared pages to pack small sprites into (null: every sprite its own texture).</param>
+    public SpriteTextures(ITextPainter? textPainter = null, UiTexturePages? pages = null)
+    {
+        this.textPainter = textPainter;
+        this.pages = pages;
+    }
 
     public int Count => entries.Count;
 
@@ -51,9 +64,10 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public static float StepScale(int step) => MathF.Pow(2f, step / 4f);
 
-    /// <summary>The texture for a sprite shown at <paramref name="scale"/> screen pixels per sprite pixel.</summary>
-    public uint Get(Sprite sprite, float scale, long frame)
+    /// <summary>The texture for a sprite shown at <paramref name="scale"/> screen pixels per sprite pixel, and the sprite's UV box in it.</summary>
+    public uint Get(Sprite sprite, float scale, long frame, out Vector4 uv)
     {
+        DropLostPlaces();
         int step = ScaleStep(scale);
         // Keep the raster within the size limit.
         while (step > -40 && MathF.Max(sprite.Width, sprite.Height) * StepScale(step) > MaxSide) step--;
@@ -64,15 +78,44 @@ public sealed unsafe class SpriteTextures : IDisposable
             {
                 Substituted = true;
                 near.LastUsed = frame;
-                return near.Texture.Id;
+                uv = near.Uv;
+                return near.Texture;
             }
-            e = new Entry { Texture = Upload(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter)) };
+            e = Make(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter));
             Rasterised++;
             entries[key] = e;
             lastRaster[sprite.Id] = frame;
         }
         e.LastUsed = frame;
-        return e.Texture.Id;
+        uv = e.Uv;
+        return e.Texture;
+    }
+
+    public uint Get(Sprite sprite, float scale, long frame) => Get(sprite, scale, frame, out _);
+
+    Entry Make(RasterImage img)
+    {
+        var px = Premultiply(img);
+        if (pages != null && pages.Add(px, img.Width, img.Height, out uint tex, out var uv))
+        {
+            // Adding may have emptied the pages: what was placed before is gone, this one is not.
+            DropLostPlaces();
+            return new Entry { Texture = tex, Uv = uv };
+        }
+        var own = Upload(px, img.Width, img.Height);
+        return new Entry { Own = own, Texture = own.Id, Uv = new Vector4(0, 0, 1, 1) };
+    }
+
+    // Entries on pages that were emptied since are forgotten (their rasters are made again on use).
+    void DropLostPlaces()
+    {
+        if (pages == null || pages.Generation == generation) return;
+        generation = pages.Generation;
+        evict.Clear();
+        foreach (var kv in entries)
+            if (kv.Value.Own.Id == 0) evict.Add(kv.Key);
+        foreach (var k in evict) entries.Remove(k);
+        evict.Clear();
     }
 
     // The raster of this sprite closest in scale, preferring a larger one (drawn down, not blown up).
@@ -100,14 +143,15 @@ public sealed unsafe class SpriteTextures : IDisposable
             if (kv.Value.LastUsed < before) evict.Add(kv.Key);
         foreach (var k in evict)
         {
-            Raylib.UnloadTexture(entries[k].Texture);
+            var own = entries[k].Own;
+            if (own.Id != 0) Raylib.UnloadTexture(own);
             entries.Remove(k);
         }
         evict.Clear();
     }
 
-    /// <summary>Uploads straight-alpha RGBA (first row at the top) as a premultiplied texture.</summary>
-    public static Texture2D Upload(RasterImage img)
+    /// <summary>Straight-alpha RGBA as premultiplied bytes.</summary>
+    public static byte[] Premultiply(RasterImage img)
     {
         var px = new byte[img.Pixels.Length];
         var src = img.Pixels;
@@ -119,20 +163,27 @@ public sealed unsafe class SpriteTextures : IDisposable
             px[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
             px[i + 3] = (byte)a;
         }
+        return px;
+    }
+
+    /// <summary>Uploads premultiplied RGBA (first row at the top) as a texture of its own.</summary>
+    public static Texture2D Upload(byte[] px, int width, int height)
+    {
         fixed (byte* p = px)
         {
-            var image = new Raylib_cs.Image { Data = p, Width = img.Width, Height = img.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            if (tex.Id == 0) Log.Error($"ui: a {img.Width}x{img.Height} sprite texture could not be made");
+            if (tex.Id == 0) Log.Error($"ui: a {width}x{height} sprite texture could not be made");
             return tex;
         }
     }
 
     public void Dispose()
     {
-        foreach (var e in entries.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in entries.Values)
+            if (e.Own.Id != 0) Raylib.UnloadTexture(e.Own);
         entries.Clear();
     }
 }

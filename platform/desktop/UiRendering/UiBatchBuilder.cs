@@ -13,6 +13,7 @@ namespace Haymaker.Desktop.UiRendering;
 /// </summary>
 public sealed class UiBatchBuilder
 {
+    static readonly Vector4 WholeTexture = new(0, 0, 1, 1);
     static readonly Vector2[] Ring8 = MakeRing(8);
     static readonly Vector2[] Ring16 = MakeRing(16);
 
@@ -50,9 +51,10 @@ public sealed class UiBatchBuilder
             {
                 case DrawCommandKind.Quad:
                 {
-                    uint tex = c.Sprite == null ? textures.White : textures.Sprite(c.Sprite, c.SpriteScale);
+                    var uv = WholeTexture;
+                    uint tex = c.Sprite == null ? textures.White(out uv) : textures.Sprite(c.Sprite, c.SpriteScale, out uv);
                     if (tex == 0) break;
-                    UiGeometry.QuadVertices(in c, h, UiGeometry.Premultiplied(c.Color), batch.AddQuad(tex, in clip));
+                    UiGeometry.QuadVertices(in c, h, uv, UiGeometry.Premultiplied(c.Color), batch.AddQuad(tex, in clip));
                     break;
                 }
                 case DrawCommandKind.Model when c.Model != null:
@@ -130,7 +132,8 @@ public sealed class UiBatchBuilder
         var text = run.Text;
         int page = -1;
         uint tex = 0;
-        float iw = 0, ih = 0;
+        // Atlas pixels to texture coordinates: the page's origin in the texture and the scale.
+        float iw = 0, ih = 0, ou = 0, ov = 0;
         for (int i = 0; i < text.Length; i++)
         {
             int cp = NextCodepoint(text, ref i);
@@ -139,16 +142,18 @@ public sealed class UiBatchBuilder
                 if (g.Page != page)
                 {
                     page = g.Page;
-                    tex = textures.GlyphPage(atlas, page);
+                    tex = textures.GlyphPage(atlas, page, out var box);
                     var p = atlas.Page(page);
-                    iw = 1f / p.Width;
-                    ih = 1f / p.Height;
+                    ou = box.X;
+                    ov = box.Y;
+                    iw = (box.Z - box.X) / p.Width;
+                    ih = (box.W - box.Y) / p.Height;
                 }
                 if (tex != 0)
                 {
                     float x0 = pen + g.OffsetX * kx, y0 = baseline + g.Top * k;
                     float x1 = x0 + g.Width * kx, y1 = y0 + g.Height * k;
-                    float u0 = g.X * iw, v0 = g.Y * ih, u1 = (g.X + g.Width) * iw, v1 = (g.Y + g.Height) * ih;
+                    float u0 = ou + g.X * iw, v0 = ov + g.Y * ih, u1 = ou + (g.X + g.Width) * iw, v1 = ov + (g.Y + g.Height) * ih;
                     var q = Batch.AddQuad(tex, run.Clip);
                     // Lower-left, upper-left, upper-right, lower-right, as the draw list's quads.
                     q[0] = new UiVertex { X = x0, Y = y1, U = u0, V = v1, Rgba = rgba };

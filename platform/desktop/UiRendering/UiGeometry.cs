@@ -14,16 +14,18 @@ public static class UiGeometry
     public static Vector2 ToWindow(Vector2 screen, float screenHeight) => new(screen.X, screenHeight - screen.Y);
 
     /// <summary>
-    /// A quad command's four corners as window vertices with its own UVs (sprite pictures are
-    /// uploaded first row first, so v keeps its direction).
+    /// A quad command's four corners as window vertices, its UVs mapped into the picture's box
+    /// (u0, v0, u1, v1) in its texture (pictures are uploaded first row first, so v keeps its direction).
     /// </summary>
-    public static void QuadVertices(in DrawCommand c, float screenHeight, uint rgba, Span<UiVertex> into)
+    public static void QuadVertices(in DrawCommand c, float screenHeight, Vector4 box, uint rgba, Span<UiVertex> into)
     {
-        into[0] = Corner(c.P0, c.Uv0, screenHeight, rgba);
-        into[1] = Corner(c.P1, c.Uv1, screenHeight, rgba);
-        into[2] = Corner(c.P2, c.Uv2, screenHeight, rgba);
-        into[3] = Corner(c.P3, c.Uv3, screenHeight, rgba);
+        into[0] = Corner(c.P0, Map(c.Uv0, box), screenHeight, rgba);
+        into[1] = Corner(c.P1, Map(c.Uv1, box), screenHeight, rgba);
+        into[2] = Corner(c.P2, Map(c.Uv2, box), screenHeight, rgba);
+        into[3] = Corner(c.P3, Map(c.Uv3, box), screenHeight, rgba);
     }
+
+    static Vector2 Map(Vector2 uv, Vector4 box) => new(box.X + uv.X * (box.Z - box.X), box.Y + uv.Y * (box.W - box.Y));
 
     /// <summary>
     /// A model view's quad showing its whole render texture. Model commands carry no UVs, and a

@@ -7,8 +7,9 @@ namespace Haymaker.Desktop.UiRendering;
 
 /// <summary>
 /// Draws the scene's UI draw list over the 3D picture: sprites rasterised at the scale they are
-/// shown, plain quads, text from glyph atlases of the real fonts, scissor boxes for clipped widgets,
-/// and model views through their own render textures. Everything is blended premultiplied. The
+/// shown, plain quads, text from glyph atlases of the real fonts (sprites, glyphs and plain colour
+/// share a few texture pages, so a screen is a handful of draws), scissor boxes for clipped
+/// widgets, and model views through their own render textures. Everything is blended premultiplied. The
 /// list becomes a new batch only when it (or the window size) changes; a quiet frame only submits
 /// the batch. Neither allocates once the screen's textures exist.
 /// GL thread only, between BeginDrawing and EndDrawing, after the 3D pass.
@@ -20,8 +21,9 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     // Quads per rlgl begin/end, well under its batch size, so a long run is split cleanly.
     const int QuadsPerChunk = 1024;
 
+    readonly UiTexturePages pages = new();
     readonly SpriteTextures sprites;
-    readonly GlyphTextures glyphPages = new();
+    readonly GlyphTextures glyphPages;
     readonly ModelViewRenderer models = new();
     readonly UiBatchBuilder builder;
     readonly Stopwatch clock = new();
@@ -35,7 +37,8 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     public UiRenderer(FontLibrary? fonts = null)
     {
         builder = new UiBatchBuilder(fonts);
-        sprites = new SpriteTextures(new GlyphTextPainter(builder.Fonts));
+        sprites = new SpriteTextures(new GlyphTextPainter(builder.Fonts), pages);
+        glyphPages = new GlyphTextures(pages);
     }
 
     /// <summary>GL draws of the last frame's UI: one per run of quads, plus the meshes of model views.</summary>
@@ -57,6 +60,8 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     public SpriteTextures Sprites => sprites;
 
     public GlyphTextures GlyphPages => glyphPages;
+
+    public UiTexturePages TexturePages => pages;
 
     public UiBatch Batch => builder.Batch;
 
@@ -86,7 +91,10 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 BatchBuilds++;
                 sprites.Substituted = false;
                 models.BeginList();
+                int generation = pages.Generation;
                 builder.Build(list.Commands, width, height, this);
+                // The shared pages filled up and were emptied halfway: build once more on the new ones.
+                if (pages.Generation != generation) builder.Build(list.Commands, width, height, this);
                 models.EndList();
                 // A sprite drawn from a stand-in raster gets its own once its scale has settled.
                 refreshAt = sprites.Substituted ? frame + SpriteTextures.RasterInterval : 0;
@@ -120,11 +128,17 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         LastDrawMilliseconds = prepareMilliseconds + clock.Elapsed.TotalMilliseconds;
     }
 
-    uint IUiTextures.White => Rlgl.GetTextureIdDefault();
+    uint IUiTextures.White(out System.Numerics.Vector4 uv)
+    {
+        uint tex = pages.White(out uv);
+        if (tex != 0) return tex;
+        uv = new System.Numerics.Vector4(0, 0, 1, 1);
+        return Rlgl.GetTextureIdDefault();
+    }
 
-    uint IUiTextures.Sprite(Sprite sprite, float scale) => sprites.Get(sprite, scale, frame);
+    uint IUiTextures.Sprite(Sprite sprite, float scale, out System.Numerics.Vector4 uv) => sprites.Get(sprite, scale, frame, out uv);
 
-    uint IUiTextures.GlyphPage(GlyphAtlas atlas, int page) => glyphPages.Get(atlas, page);
+    uint IUiTextures.GlyphPage(GlyphAtlas atlas, int page, out System.Numerics.Vector4 uv) => glyphPages.Get(atlas, page, out uv);
 
     uint IUiTextures.Model(ModelView view, int width, int height) => models.Prepare(view, width, height);
 
@@ -179,6 +193,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         disposed = true;
         sprites.Dispose();
         glyphPages.Dispose();
+        pages.Dispose();
         models.Dispose();
     }
 }

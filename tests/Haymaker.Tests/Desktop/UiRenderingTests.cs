@@ -172,6 +172,28 @@ public class UiRenderingTests
         AssertPacked(atlas, face.Codepoints);
     }
 
+    // A program run measures with the real font; a test laying out on another thread meanwhile keeps its own metrics.
+    [Fact]
+    public void Installing_the_real_metrics_affects_only_the_running_thread_and_ends_with_the_run()
+    {
+        static IFontMetrics Fresh()
+        {
+            var scene = new Scene();
+            new Node("Canvas").AddComponent<Canvas>();
+            return scene.GetSystem<UISystem>().FontMetrics;
+        }
+        IFontMetrics? elsewhere = null;
+        using (UiFonts.Install())
+        {
+            Assert.IsType<RaylibFontMetrics>(Fresh());
+            var t = new Thread(() => elsewhere = Fresh());
+            t.Start();
+            t.Join();
+        }
+        Assert.Same(UISystem.DefaultFontMetrics, elsewhere);
+        Assert.Same(UISystem.DefaultFontMetrics, Fresh());
+    }
+
     // Independent of our table reader: stb's advances (through raylib) at a large pixel height.
     [Fact]
     public unsafe void Measured_advances_agree_with_the_font_rasterisers_own_metrics()
@@ -206,9 +228,22 @@ public class UiRenderingTests
 
     sealed class FakeTextures : IUiTextures
     {
-        public uint White => 1;
-        public uint Sprite(Sprite sprite, float scale) => 100 + (uint)sprite.Id;
-        public uint GlyphPage(GlyphAtlas atlas, int page) => 1000 + (uint)page;
+        public uint White(out Vector4 uv)
+        {
+            uv = new Vector4(0.5f, 0.5f, 0.5f, 0.5f);
+            return 1;
+        }
+        public uint Sprite(Sprite sprite, float scale, out Vector4 uv)
+        {
+            uv = new Vector4(0, 0, 1, 1);
+            return 100 + (uint)sprite.Id;
+        }
+
+        public uint GlyphPage(GlyphAtlas atlas, int page, out Vector4 uv)
+        {
+            uv = new Vector4(0, 0, 1, 1);
+            return 1000 + (uint)page;
+        }
         public uint Model(ModelView view, int width, int height) => 5000;
     }
 

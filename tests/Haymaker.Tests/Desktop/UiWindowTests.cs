@@ -95,7 +95,7 @@ public class UiWindowTests
         using var metrics = Haymaker.Desktop.UiRendering.UiFonts.Install();
         var scene = Haymaker.Desktop.Demo.UiDemo.Build();
         long allocated = 0;
-        int builds = 0, whiteInTitle = 0;
+        int builds = 0, whiteInTitle = 0, drawCalls = 0;
         Raylib_cs.Color button = default;
         RunWindow(540, 960, scene, 150, (f, win) =>
         {
@@ -103,6 +103,7 @@ public class UiWindowTests
             if (f == 149)
             {
                 builds = win.Ui.BatchBuilds - builds;
+                drawCalls = win.Ui.DrawCalls;
                 button = Pixel(new Vector2(38, 960 - 190)); // the green button, left of its label
                 var title = scene.FindIncludingInactive("Title")!.GetComponent<RectTransform>()!.GetScreenRect();
                 Rlgl.DrawRenderBatchActive();
@@ -119,6 +120,8 @@ public class UiWindowTests
         Assert.True(button.G > 150 && button.G > button.R + 40 && button.G > button.B + 40, $"expected the green button, found {button.R},{button.G},{button.B}");
         Assert.True(whiteInTitle > 200, $"only {whiteInTitle} white pixels in the title");
         Assert.True(builds > 40, $"the animated screen was rebuilt only {builds} times");
+        // Sprites, glyphs and plain quads share texture pages: a few runs, split by the grid's clip and the model view.
+        Assert.InRange(drawCalls, 1, 12);
         Assert.Equal(0, allocated);
     }
 
@@ -167,5 +170,41 @@ public class UiWindowTests
         Assert.Equal(2, big);
         Assert.InRange(grown, 1, 4);
         Assert.True(finalRaster, "the grown sprite was left on a stand-in raster");
+    }
+
+    // Pictures go onto a shared page at the place they are told, each with its own edge around it;
+    // when the pages are full they are emptied and the new picture still finds room.
+    [DisplayFact]
+    public unsafe void Texture_pages_place_pictures_apart_and_start_again_when_full()
+    {
+        var scene = new Scene("pages");
+        new Node("Main Camera").AddComponent<Camera>();
+        var seen = new List<(int Generation, Raylib_cs.Color Centre, Raylib_cs.Color Edge, bool Inside)>();
+        RunWindow(64, 64, scene, 1, (f, win) =>
+        {
+            using var pages = new Haymaker.Desktop.UiRendering.UiTexturePages(side: 64, maxPages: 1);
+            Assert.False(pages.Fits(63, 10));
+            for (int i = 0; i < 5; i++)
+            {
+                // 20 x 20 of one colour each: two to a row with their edges, four to the page.
+                var px = new byte[20 * 20 * 4];
+                for (int k = 0; k < px.Length; k += 4) { px[k] = (byte)(50 * i); px[k + 1] = 200; px[k + 2] = 10; px[k + 3] = 255; }
+                Assert.True(pages.Add(px, 20, 20, out uint tex, out var uv));
+                var texture = new Texture2D { Id = tex, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var image = Raylib.LoadImageFromTexture(texture);
+                var centre = Raylib.GetImageColor(image, (int)((uv.X + uv.Z) * 32), (int)((uv.Y + uv.W) * 32));
+                // The texel just outside the picture repeats its edge.
+                var edge = Raylib.GetImageColor(image, (int)(uv.X * 64) - 1, (int)(uv.Y * 64) - 1);
+                Raylib.UnloadImage(image);
+                seen.Add((pages.Generation, centre, edge, uv.X >= 0 && uv.Z <= 1 && uv.Y >= 0 && uv.W <= 1 && Math.Abs((uv.Z - uv.X) * 64 - 20) < 1e-3));
+            }
+        });
+        Assert.Equal(new[] { 0, 0, 0, 0, 1 }, seen.Select(s => s.Generation));
+        for (int i = 0; i < 5; i++)
+        {
+            Assert.True(seen[i].Inside);
+            Assert.Equal((50 * i, 200, 10), (seen[i].Centre.R, seen[i].Centre.G, seen[i].Centre.B));
+            Assert.Equal((50 * i, 200, 10), (seen[i].Edge.R, seen[i].Edge.G, seen[i].Edge.B));
+        }
     }
 }
