@@ -15,8 +15,8 @@ public static class GameScene
     /// <summary>The camera's field of view in the menu view; play zooms in to 70.</summary>
     public const float MenuFieldView = 84f;
     /// <summary>Where the camera sits and looks, relative to the player's feet.</summary>
-    public static readonly Vector3 CameraOffset = new(0f, 5.6f, -6.2f);
-    public static readonly Vector3 LookOffset = new(0f, 0.6f, 6.5f);
+    public static readonly Vector3 CameraOffset = new(0f, 4.7f, -5.0f);
+    public static readonly Vector3 LookOffset = new(0f, 0.7f, 5.8f);
 
     /// <param name="sounds">Make the sound library (the synthesised clips); tests that need silence and speed pass false.</param>
     /// <param name="random">Random source for the scene's particles (a fixed one makes runs repeat).</param>
