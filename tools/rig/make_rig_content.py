@@ -3,7 +3,7 @@
 the aiming dot, the two impact effects and the rig's animations. Run from the repository root:
     python3 tools/rig/make_rig_content.py
 The hand bones are turned so that the glove placements PlayerControl gives the hand gloves
-(fixed numbers, from the original art) end up facing forward at the hands."""
+(fixed numbers in PlayerControl) end up facing forward at the hands."""
 import json, math, os
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
