@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes the player rig's content: the rig prefab, the skins (fighters, gloves, arm materials),
-the aiming dot, the two impact effects and the rig's animations. Run from the repository root:
+the aiming dot, the impact effects and the rig's animations. Run from the repository root:
     python3 tools/rig/make_rig_content.py
 The hand bones are turned so that the glove placements PlayerControl gives the hand gloves
 (fixed numbers in PlayerControl) end up facing forward at the hands."""
