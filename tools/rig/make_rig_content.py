@@ -1,9 +1,9 @@
 #!/usr/bin/env python3
 """Writes the player rig's content: the rig prefab, the skins (fighters, gloves, arm materials),
-the aiming dot, the two impact effects and the rig's animations. Run from the repository root:
+the aiming dot, the impact effects and the rig's animations. Run from the repository root:
     python3 tools/rig/make_rig_content.py
 The hand bones are turned so that the glove placements PlayerControl gives the hand gloves
-(fixed numbers, from the original art) end up facing forward at the hands."""
+(fixed numbers in PlayerControl) end up facing forward at the hands."""
 import json, math, os
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "..", "content")
@@ -205,6 +205,16 @@ def effects():
                   size_curve=[(0, 0.25), (1, 1)]),
     ]
     write("Prefabs/Effects/Bomb_AllOther.prefab.json", {"name": "Bomb_AllOther", "children": other})
+    # a cask bursting: a splash of red wine, wooden splinters and a puff of dust
+    cask = [
+        particles("Splash", 28, "Effects/Dot", (0.08, 0.16), (2.5, 5), (0.5, 0.9), [(0, "#B01E3C"), (1, "#E04058")],
+                  gravity=1.2, drag=0.6, size_curve=[(0, 1), (1, 0.4)], shape="Hemisphere", radius=0.25),
+        particles("Splinters", 12, None, (0.05, 0.12), (2, 4), (0.8, 1.3), [(0, "#B07040"), (1, "#7A4A26")],
+                  gravity=1.0, drag=0.5, mode="Mesh", size_curve=[(0, 1), (0.8, 1), (1, 0)], spin=360, radius=0.25),
+        particles("Dust", 8, "Effects/Dot", (0.3, 0.5), (0.5, 1.2), (0.5, 0.8), color="#E8DCC8B0", drag=3,
+                  size_curve=[(0, 0.5), (1, 1.5)], radius=0.3),
+    ]
+    write("Prefabs/Effects/Cast_Bood.prefab.json", {"name": "Cast_Bood", "children": cask})
 
 def kick(name, x):
     p = particles(name, 10, "Effects/Dot", (0.18, 0.34), (0.6, 1.4), (0.35, 0.6), color="#EDE4D2B0", drag=3,

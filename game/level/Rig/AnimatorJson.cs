@@ -3,14 +3,15 @@ using Haymaker.Engine;
 
 /// <summary>
 /// Gives the animator on this node its controller, written as JSON in <see cref="controller"/>.
-/// Prefabs cannot hold a controller object, only a text resource; each text is read once and the
-/// controller shared by every copy.
+/// Prefabs cannot hold a controller object, only a text resource; each text is read once per thread
+/// and the controller shared by the copies on that thread (a controller finishes setting itself up on
+/// first use, so threads, such as tests side by side, do not share one).
 /// </summary>
 public sealed class AnimatorJson : Component
 {
     public TextAsset? controller;
 
-    static readonly ConditionalWeakTable<TextAsset, AnimatorController> read = new();
+    [ThreadStatic] static ConditionalWeakTable<TextAsset, AnimatorController>? read;
 
     protected override void Awake()
     {
@@ -21,12 +22,10 @@ public sealed class AnimatorJson : Component
 
     public static AnimatorController? Read(TextAsset text)
     {
-        lock (read)
-        {
-            if (read.TryGetValue(text, out var c)) return c;
-            c = AnimatorController.FromJson(text.Text, null, text.Path.Length > 0 ? text.Path : text.Name);
-            if (c != null) read.Add(text, c);
-            return c;
-        }
+        read ??= new ConditionalWeakTable<TextAsset, AnimatorController>();
+        if (read.TryGetValue(text, out var c)) return c;
+        c = AnimatorController.FromJson(text.Text, null, text.Path.Length > 0 ? text.Path : text.Name);
+        if (c != null) read.Add(text, c);
+        return c;
     }
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haymaker.Engine;
 
 namespace Haymaker.Tests.Game.Level;
@@ -69,5 +70,32 @@ public class SkinTests
         Assert.True(c.lKickEffect.IsAlive());
         c.Event_Effect(0);
         Assert.Contains("参数错误", log.Errors);
+    }
+
+    [Theory]
+    [InlineData("Prefabs/Pools/Track")]
+    [InlineData("Prefabs/Effects/Bomb")]
+    [InlineData("Prefabs/Effects/Bomb_AllOther")]
+    [InlineData("Prefabs/Effects/Cast_Bood")]
+    public void The_rig_s_pooled_pieces_load_and_effects_replay_each_time_they_come_out_of_the_pool(string path)
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        var pool = FrameWork.ObjectPool.Instance;
+        for (int round = 0; round < 2; round++)
+        {
+            var made = pool.Create(path, null);
+            Assert.NotNull(made);
+            // placed after it came out, as the strike places its impact effect at the glove
+            var at = new Vector3(3f + round, 1f, 5f);
+            made!.Position = at;
+            rig.Frame();
+            foreach (var ps in made.GetComponentsInChildren<ParticleSystem>())
+            {
+                Assert.True(ps.Particles.Length > 0, $"{ps.Node.Path} bursts when it comes out (round {round})");
+                Assert.True(Vector3.Distance(ps.WorldPosition(ps.Particles[0]), at) < 0.6f, $"{ps.Node.Path} bursts where it was put");
+            }
+            pool.Recycle(made, true, false);
+            rig.Run(0.1f);
+        }
     }
 }
