@@ -59,9 +59,9 @@ public class UiRenderingTests
         var face = library.GameFont!;
         Assert.Contains("IMPACT", face.Name);
         // The translations and the screens' own texts are in the glyph set before anything is shown.
-        var seeded = ContentTexts().Where(t => t.File.StartsWith(Path.Combine("Prefabs", "UI")) || t.File.EndsWith("Translation.json")).ToList();
-        Assert.Contains(seeded, t => t.File.EndsWith("Translation.json"));
-        foreach (var (file, s) in seeded)
+        var known = ContentTexts().Where(t => t.File.StartsWith(Path.Combine("Prefabs", "UI")) || t.File.EndsWith("Translation.json")).ToList();
+        Assert.Contains(known, t => t.File.EndsWith("Translation.json"));
+        foreach (var (file, s) in known)
             foreach (var rune in s.EnumerateRunes())
                 if (rune.Value >= 0x20) Assert.True(face.Codepoints.Contains(rune.Value), $"'{rune}' of \"{s}\" ({file}) is not in the glyph set from the start");
     }
