@@ -107,13 +107,18 @@ public static class UiDrawBench
             }
             Measure("animating (bar, timer, fade, glove)");
             // Stop everything that moves in the UI; the glove keeps turning in its view.
-            foreach (var c in new Component[] { scene.FindAnyActive<BarAnimator>()!, scene.FindAnyActive<FadePulse>()! }) c.Enabled = false;
+            var movers = new Component[] { scene.FindAnyActive<BarAnimator>()!, scene.FindAnyActive<FadePulse>()! };
+            foreach (var c in movers) c.Enabled = false;
             Frames(5);
             Measure("quiet (batch only submitted)");
-            // The same without the 3D preview, to tell its share.
+            // The same without the 3D preview: sampling a texture drawn this frame makes the
+            // driver finish the 3D picture inside the UI pass, which then pays for it.
             scene.FindAnyActive<Haymaker.Engine.UI.ModelView>()!.Enabled = false;
             Frames(5);
             Measure("quiet, no model view");
+            foreach (var c in movers) c.Enabled = true;
+            Frames(5);
+            Measure("animating, no model view");
             return 0;
         }
         finally

@@ -9,7 +9,7 @@ namespace Haymaker.Desktop.UiRendering;
 public sealed class FontFace
 {
     /// <summary>Em sizes in pixels of the atlases, smallest first.</summary>
-    public static readonly float[] AtlasSizes = { 24f, 48f, 96f, 160f };
+    public static readonly float[] AtlasSizes = { 16f, 24f, 32f, 48f, 64f, 96f, 128f, 160f };
 
     readonly GlyphAtlas?[] atlases = new GlyphAtlas?[AtlasSizes.Length];
     readonly IGlyphRasterizer rasterizer;

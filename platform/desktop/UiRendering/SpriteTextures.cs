@@ -135,12 +135,14 @@ public sealed unsafe class SpriteTextures : IDisposable
     /// <summary>Whether a raster of the sprite's current recipe exists at this scale step.</summary>
     public bool HasRaster(Sprite sprite, int step) => entries.ContainsKey((sprite.Id, sprite.Version, step));
 
-    /// <summary>Frees textures not used since <paramref name="before"/>.</summary>
+    /// <summary>Frees the own textures not used since <paramref name="before"/>.</summary>
     public void EvictUnusedSince(long before)
     {
         evict.Clear();
+        // Only textures of their own: a picture on a shared page costs nothing more to keep, and
+        // dropping it would only fill the pages with the same picture again.
         foreach (var kv in entries)
-            if (kv.Value.LastUsed < before) evict.Add(kv.Key);
+            if (kv.Value.LastUsed < before && kv.Value.Own.Id != 0) evict.Add(kv.Key);
         foreach (var k in evict)
         {
             var own = entries[k].Own;

@@ -59,9 +59,9 @@ public class UiRenderingTests
         var face = library.GameFont!;
         Assert.Contains("IMPACT", face.Name);
         // The translations and the screens' own texts are in the glyph set before anything is shown.
-        var seeded = ContentTexts().Where(t => t.File.StartsWith(Path.Combine("Prefabs", "UI")) || t.File.EndsWith("Translation.json")).ToList();
-        Assert.Contains(seeded, t => t.File.EndsWith("Translation.json"));
-        foreach (var (file, s) in seeded)
+        var known = ContentTexts().Where(t => t.File.StartsWith(Path.Combine("Prefabs", "UI")) || t.File.EndsWith("Translation.json")).ToList();
+        Assert.Contains(known, t => t.File.EndsWith("Translation.json"));
+        foreach (var (file, s) in known)
             foreach (var rune in s.EnumerateRunes())
                 if (rune.Value >= 0x20) Assert.True(face.Codepoints.Contains(rune.Value), $"'{rune}' of \"{s}\" ({file}) is not in the glyph set from the start");
     }
@@ -192,6 +192,37 @@ public class UiRenderingTests
         }
         Assert.Same(UISystem.DefaultFontMetrics, elsewhere);
         Assert.Same(UISystem.DefaultFontMetrics, Fresh());
+    }
+
+    // Text inside a sprite recipe is painted with the game font, centred on its point, at the raster's scale.
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)]
+    public void A_recipe_text_is_painted_in_the_game_font_centred_on_its_point(float scale)
+    {
+        const string json = """
+            { "atlases": [ { "name": "painter-test", "sprites": [ { "name": "label", "width": 200, "height": 100,
+              "shapes": [ { "type": "text", "text": "金币 OK", "cx": 100, "cy": 50, "size": 40, "font": "", "fill": "#FF0000" } ] } ] } ] }
+            """;
+        var sprite = SpriteJson.Read(json, "test").Single().Sprite;
+        var img = SpriteRasterizer.Rasterize(sprite, scale, new GlyphTextPainter(new FontLibrary(Content)));
+        int ink = 0, minX = int.MaxValue, maxX = -1, minY = int.MaxValue, maxY = -1;
+        for (int y = 0; y < img.Height; y++)
+            for (int x = 0; x < img.Width; x++)
+            {
+                int i = (y * img.Width + x) * 4;
+                if (img.Pixels[i + 3] < 128) continue;
+                Assert.True(img.Pixels[i] > 200 && img.Pixels[i + 1] < 60, "the text is not in its fill colour");
+                ink++;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x); minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        Assert.InRange(ink, 300 * scale * scale, 4000 * scale * scale);
+        Assert.InRange((minX + maxX) * 0.5f, 95 * scale, 105 * scale);
+        Assert.InRange((minY + maxY) * 0.5f, 44 * scale, 56 * scale);
+        // About as wide as the font measures the line.
+        var face = new FontLibrary(Content).GameFont!;
+        float width = "金币 OK".Sum(c => face.Advance(c, 40));
+        Assert.InRange(maxX - minX, width * scale * 0.8f, width * scale * 1.05f);
     }
 
     // Independent of our table reader: stb's advances (through raylib) at a large pixel height.
