@@ -39,6 +39,7 @@ public class GameSystem : SingletonMono<GameSystem>, IMessage
                 return child;
             }
         }
+        ScreenArt.Ensure(); // the screens' templates are built in code
         var screen = ObjectPool.Instance.Create(ScreenFolder + sceneName, m_UIParent);
         if (screen == null) return null; // the pool said what is missing
         screen.LocalPosition = Vector3.Zero;

@@ -1,3 +1,4 @@
+using FrameWork;
 using Haymaker.Engine;
 
 /// <summary>An animal the glove can knock over; never the goal of a sub-level.</summary>
@@ -8,7 +9,26 @@ public class AnimalBase : Ragdoll
     public OnHitAction? hitEvent;
     public bool dead;
 
-    public void HitByPlayer() { }
-    public void HitByEDead() { }
-    public void ChangeLayer(string _layerName) { }
+    public void HitByPlayer()
+    {
+        if (dead) return;
+        ChangeLayer("Dead");
+        dead = true;
+        SoundManager.instance?.PlayMulty(ConstManager.Sound_BeHit, 1f, false);
+        EnableRagdoll();
+        var push = TargetDefine.FistForward() * ConstManager.BackForce_Elk + ConstManager.UpForce_Elk;
+        for (int i = 0; i < ragdollRigidbodys.Count; i++) ragdollRigidbodys[i].AddForce(push, ForceMode.Acceleration);
+        hitEvent?.Invoke();
+    }
+
+    public void HitByEDead()
+    {
+        if (dead) return;
+        ChangeLayer("Dead");
+        dead = true;
+        EnableRagdoll();
+        hitEvent?.Invoke();
+    }
+
+    public void ChangeLayer(string _layerName) => TargetDefine.SetLayerOfActive(Node, Layers.NameToLayer(_layerName));
 }

@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Numerics;
 using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
@@ -5,6 +7,12 @@ using Haymaker.Engine.UI;
 /// <summary>The game's entry point and owner of the current level: states, sub-levels, big levels, camera zoom.</summary>
 public class GameControl : SingletonMono<GameControl>
 {
+    public const string BIG_LEVEL_PATH = "Prefabs/Level/BigLevel_";
+    public const string PLAYER_PATH = "Prefabs/Fight/Player";
+    public const string PLAYER_POS = "PlayerPos_";
+    /// <summary>Field of view of the play view; the menu view is whatever the camera starts with.</summary>
+    public const float PLAY_FIELD_VIEW = 70f;
+
     public GameData gameData = new();
     public GameState gameState;
     public Node? player;
@@ -34,21 +42,402 @@ public class GameControl : SingletonMono<GameControl>
     public float shotTime = 1.5f;
     public int[] snowLevel = { 3, 6, 9, 14, 19, 20, 25, 26 };
 
-    public void RefreshLevel(RefreshLevelType _type, int _level) { }
-    public void InitLevel(int _level) { }
-    public void LoadLevel() { }
-    public void GetAllKeys() { }
-    public void OneLevelEnd() { }
-    public void SetRewardLevel() { }
-    public void ShowTargetHand() { }
-    public bool IfOpenRate() => false;
-    public void ZoomIn() { }
-    public void ZoomOut() { }
-    public void PlayWinEffect() { }
-    public void Snow() { }
-    public void ShowSkin(string _imgName) { }
-    public void OnHighLight() { }
-    public void OffHighLight() { }
-    public void OnKeyHighLight() { }
-    public void OffKeyHighLight() { }
+    readonly List<ILevelReward> rewardScratch = new();
+
+    protected override void Awake()
+    {
+        // Key rewards are counted on this level's record.
+        var data = gameData;
+        GameDataManager.LevelData = () => data;
+    }
+
+    protected override void Start()
+    {
+        Log.Enabled = false;
+        envs = Scene!.Find("Envs");
+        panelParent = Scene.Find("PanelParent");
+        InitData();
+        if (lumisk != null) fieldView = lumisk.FieldOfView;
+    }
+
+    void InitData()
+    {
+        GameSystem.Instance.ResetData();
+        OpenScreen(ConstManager.MENU_UI_PATH);
+        OpenScreen(ConstManager.MAIN_UI_PATH);
+        var data = GameDataManager.Instance;
+        Scene!.Time.TargetFrameRate = 60;
+
+        if (GameDataManager.get_object_res(PLAYER_PATH) is Node rig)
+        {
+            player = Node.Instantiate(rig);
+            if (lumisk != null)
+            {
+                lumisk.Follow = player;
+                lumisk.LookAt = player;
+                lumisk.Snap();
+            }
+        }
+        else
+        {
+            // The flow still runs without a rig (levels can be looked at); nothing strikes then.
+            Log.Error("the player rig " + PLAYER_PATH + " could not be made");
+        }
+
+        RefreshLevel(RefreshLevelType.Enter, 1);
+
+        if (string.IsNullOrEmpty(data.player.registerTime))
+        {
+            data.player.registerTime = GameSystem.Instance.GetData();
+            data.SaveJson();
+        }
+        else if (data.signData.SignDay <= 6 && !data.signData.SignToday)
+        {
+            OpenScreen(ConstManager.SIGN_UI_PATH);
+        }
+    }
+
+    Node? OpenScreen(string name) => panelParent != null ? GameSystem.Instance.OpenUi(panelParent, name) : null;
+
+    /// <summary>The rig's controller when the rig of this scene is up; null before it is made.</summary>
+    static PlayerControl? Rig
+    {
+        get
+        {
+            var pc = PlayerControl.Instance;
+            return pc != null && !pc.IsDestroyed && pc.Node.Scene == Scene.Active ? pc : null;
+        }
+    }
+
+    static void SetRigStop(bool stop)
+    {
+        var rig = Rig;
+        if (rig != null) rig.stop = stop;
+    }
+
+    // ---------------------------------------------------------------- the per-frame guide timer
+
+    protected override void Update()
+    {
+        if (gameState != GameState.Play) return;
+        gameData.UnOperateTime += Scene!.Time.DeltaTime;
+        if (gameData.UnOperateTime > ConstManager.Guide_UnoperateTime)
+        {
+            gameData.UnOperateTime = 0f;
+            Post("Guide");
+        }
+    }
+
+    // ---------------------------------------------------------------- levels
+
+    /// <summary>Sets up a sub-level: enters, restarts, continues, moves on, or advances the big level.</summary>
+    public void RefreshLevel(RefreshLevelType _type, int _level)
+    {
+        gameState = _type == RefreshLevelType.Enter ? GameState.Enter : GameState.Play;
+        gameData.Bingo = false;
+        gameData.RewardLevel = false;
+        var data = GameDataManager.Instance;
+
+        switch (_type)
+        {
+            case RefreshLevelType.Enter:
+                gameData.KeyCount = 0;
+                gameData.TempKeyCount = 0;
+                InitLevel(_level);
+                break;
+            case RefreshLevelType.Restart:
+                gameData.KeyCount = 0;
+                gameData.TempKeyCount = 0;
+                InitLevel(_level);
+                data.player.ContinuePass = 0;
+                data.SaveJson();
+                break;
+            case RefreshLevelType.Continue:
+                if (gameData.TempKeyCount != 0)
+                {
+                    gameData.KeyCount -= gameData.TempKeyCount;
+                    gameData.TempKeyCount = 0;
+                    Post("GetKey");
+                }
+                InitLevel(_level);
+                break;
+            case RefreshLevelType.Next:
+                gameData.TempKeyCount = 0;
+                gameData.Level += 1;
+                ShowTargetHand();
+                break;
+            case RefreshLevelType.NextBig:
+                if (data.player.bigLevel < ConstManager.All_Level_Count)
+                {
+                    data.player.ContinuePass += 1;
+                    var trophies = data.player.trophyData;
+                    if (trophies.Count > 0 && trophies[0].value < data.player.ContinuePass)
+                    {
+                        var ids = TableManager.FindAllTrophyDataByType(2);
+                        if (ids != null)
+                            foreach (int id in ids) trophies[id].value = data.player.ContinuePass;
+                    }
+                    data.ModifyInfo(0, 1, 0);
+                    loadLevelCount += 1;
+                }
+                else
+                {
+                    data.player.passLast = true;
+                    data.SaveJson();
+                    OpenScreen(ConstManager.MENU_UI_PATH);
+                    gameData.TapToStart = false;
+                }
+                gameData.KeyCount = 0;
+                gameData.TempKeyCount = 0;
+                InitLevel(_level);
+                ShowTargetHand();
+                break;
+            default:
+                Log.Error("类型错误");
+                return;
+        }
+
+        Post("RefreshLevel", (int)_type);
+        Snow();
+
+        int big = data.player.bigLevel;
+        if (gameData.TapToStart && big == 1)
+        {
+            if (gameData.Level == 1) Post("Guide");
+            else if (gameData.Level == 2) Post("GuideDelay");
+        }
+
+        playerPos = FindMarker(big, gameData.Level);
+        if (player != null && playerPos != null) player.Position = playerPos.Position;
+
+        if (gameData.TapToStart) DelayedTask.Run(1.5f, _ => SetRigStop(false));
+    }
+
+    // The marker of the big level just loaded: the one being destroyed may still carry the same name
+    // until the frame ends, so look inside the current copy first.
+    Node? FindMarker(int big, int level)
+    {
+        string name = PLAYER_POS + big + "_" + level;
+        return currentPrefab?.FindDeep(name, includeInactive: false) ?? Scene!.Find(name);
+    }
+
+    /// <summary>Sets the sub-level, reloads the big level and collects its keys shortly after.</summary>
+    public void InitLevel(int _level)
+    {
+        gameData.Level = _level;
+        LoadLevel();
+        DelayedTask.Run(0.01f, _ => GetAllKeys());
+    }
+
+    /// <summary>(Re)makes the current big level under "Envs", 150 units further per big level advanced in this run.</summary>
+    public void LoadLevel()
+    {
+        if (currentPrefab != null) Node.Destroy(currentPrefab);
+        currentPrefab = null;
+        string path = BIG_LEVEL_PATH + GameDataManager.Instance.player.bigLevel;
+        if (GameDataManager.get_object_res(path) is not Node template) return; // a content error, logged
+        var at = new Vector3(0f, 0f, 1f) * levelLength * loadLevelCount;
+        currentPrefab = Node.Instantiate(template, at, Quaternion.Identity, envs);
+    }
+
+    /// <summary>Fills the level's key list with the key props present now.</summary>
+    public void GetAllKeys()
+    {
+        gameData.Keys.Clear();
+        rewardScratch.Clear();
+        Scene?.FindAllActive(rewardScratch);
+        foreach (var r in rewardScratch)
+            if (r.RewardKind == RewardType.Key && r is Component c) gameData.Keys.Add(c);
+        rewardScratch.Clear();
+    }
+
+    /// <summary>Ends the sub-level once the fist is back and no strike is left: next arena on a win, else the end screen.</summary>
+    public void OneLevelEnd()
+    {
+        gameState = GameState.End;
+        gameData.UnOperateTime = 0f;
+        if (gameData.LevelCoin > 0) gameData.LevelCoin = 0;
+        if (gameData.LevelDiamond > 0) gameData.LevelDiamond = 0;
+        GameDataManager.Instance.SaveJson();
+
+        if (gameData.Bingo)
+        {
+            int level = gameData.Level;
+            DelayedTask.Run(2f, _ =>
+            {
+                if (level == ConstManager.levelCount)
+                {
+                    OpenScreen(ConstManager.END_UI_PATH);
+                    Post("OneLevelEnd");
+                    PlayWinEffect();
+                }
+                else
+                {
+                    RefreshLevel(RefreshLevelType.Next, 1);
+                }
+            });
+        }
+        else
+        {
+            DelayedTask.Run(1.5f, _ =>
+            {
+                OpenScreen(ConstManager.END_UI_PATH);
+                Post("OneLevelEnd");
+            });
+        }
+    }
+
+    /// <summary>Turns the sub-level into a reward level: three strikes, and it cannot be lost.</summary>
+    public void SetRewardLevel()
+    {
+        gameData.RewardLevel = true;
+        var rig = Rig;
+        if (rig != null) rig.chance = 3;
+        gameData.Bingo = true;
+        Post("IsRewardLevel");
+    }
+
+    /// <summary>Points at the goal on the tutorial arenas while playing.</summary>
+    public void ShowTargetHand()
+    {
+        if (gameState != GameState.Play) return;
+        int big = GameDataManager.Instance.player.bigLevel;
+        int level = gameData.Level;
+        if ((big == 1 && (level == 1 || level == 2)) || (big == 2 && level == 1))
+            Post("ShowTargetHand");
+    }
+
+    /// <summary>Whether the rating screen follows this win.</summary>
+    public bool IfOpenRate()
+    {
+        var p = GameDataManager.Instance.player;
+        return !p.hasRate && (p.bigLevel == 2 || p.bigLevel == 22) && gameData.Bingo;
+    }
+
+    // ---------------------------------------------------------------- camera
+
+    /// <summary>Zooms from the menu view to the play view over <see cref="shotTime"/>, then starts play.</summary>
+    public void ZoomIn()
+    {
+        time = 0f;
+        StartRoutine(Zoom(fieldView - PLAY_FIELD_VIEW, -1f, ZoomedIn));
+    }
+
+    /// <summary>Back to the menu view and the start menu; only once play was started.</summary>
+    public void ZoomOut()
+    {
+        if (!gameData.TapToStart) return;
+        SetRigStop(true);
+        time = 0f;
+        gameState = GameState.Pause;
+        gameData.TapToStart = false;
+        StartRoutine(Zoom(fieldView - PLAY_FIELD_VIEW, 1f, ZoomedOut));
+    }
+
+    IEnumerator Zoom(float distance, float sign, Action done)
+    {
+        while (time < shotTime)
+        {
+            float dt = Scene!.Time.DeltaTime;
+            time += dt;
+            if (lumisk != null) lumisk.FieldOfView += sign * distance * dt / shotTime;
+            yield return null;
+        }
+        done();
+    }
+
+    void ZoomedIn()
+    {
+        gameData.TapToStart = true;
+        SetRigStop(false);
+        gameState = GameState.Play;
+        if (GameDataManager.Instance.player.bigLevel == 1) Post("Guide");
+        ShowTargetHand();
+    }
+
+    void ZoomedOut()
+    {
+        gameState = GameState.Enter;
+        OpenScreen(ConstManager.MENU_UI_PATH);
+    }
+
+    // ---------------------------------------------------------------- presentation
+
+    /// <summary>The big-level win particles, for 5 s.</summary>
+    public void PlayWinEffect()
+    {
+        if (winEffect == null) return;
+        var fx = winEffect;
+        fx.Node.SetActive(true);
+        fx.Play();
+        DelayedTask.Run(5f, _ => { if (!fx.IsDestroyed) fx.Node.SetActive(false); });
+    }
+
+    /// <summary>Snow on the snowy big levels, off elsewhere.</summary>
+    public void Snow()
+    {
+        if (snowEffect == null) return;
+        if (Array.IndexOf(snowLevel, GameDataManager.Instance.player.bigLevel) >= 0)
+        {
+            snowEffect.Node.SetActive(true);
+            snowEffect.Play();
+        }
+        else if (snowEffect.IsPlaying)
+        {
+            snowEffect.Stop();
+            snowEffect.Node.SetActive(false);
+        }
+    }
+
+    /// <summary>Shows a won skin's picture growing in over dimmed, touch-blocked screens, then hides it all.</summary>
+    public void ShowSkin(string _imgName)
+    {
+        if (skinImg == null) return;
+        var blocker = skinImg.Node.Parent?.GetComponent<Image>();
+        if (blocker != null) blocker.RaycastTarget = true;
+
+        skinImg.Sprite = commonBigAtlas?.GetSprite(_imgName);
+        skinImg.SetNativeSize();
+        skinImg.Node.LocalScale = Vector3.Zero;
+
+        if (showSkinAmin != null)
+        {
+            showSkinAmin.SetActive(true);
+            var anim = showSkinAmin.GetComponent<Animator>();
+            if (anim != null)
+            {
+                anim.Speed = skinAminSpeed;
+                anim.Play("SkinAppar");
+            }
+        }
+        skinImg.Node.SetActive(true);
+        mask?.SetActive(true);
+        particle?.SetActive(true);
+
+        var img = skinImg;
+        Sequence? seq = null;
+        seq = Tween.Sequence()
+            .Append(img.Node.ScaleTo(1f, 0.5f).SetEase(EaseType.Linear))
+            .AppendInterval(1f / skinAminSpeed + 1f)
+            .AppendCallback(() =>
+            {
+                showSkinAmin?.SetActive(false);
+                img.Node.SetActive(false);
+                particle?.SetActive(false);
+                mask?.SetActive(false);
+                if (blocker != null) blocker.RaycastTarget = false;
+                seq?.Kill();
+            });
+    }
+
+    public void OnHighLight() { if (coinMaterial != null) coinMaterial.RenderQueue = 4000; }
+    public void OffHighLight() { if (coinMaterial != null) coinMaterial.RenderQueue = 3000; }
+    public void OnKeyHighLight() { if (keyMaterial != null) keyMaterial.RenderQueue = 4000; }
+    public void OffKeyHighLight() { if (keyMaterial != null) keyMaterial.RenderQueue = 3000; }
+
+    static void Post(string type, int site = 0)
+    {
+        var m = new s_message { m_type = type, m_site = site };
+        MessageCenter.Instance?.add_message(m);
+    }
 }

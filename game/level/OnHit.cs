@@ -6,5 +6,17 @@ public class OnHit : Component, ITriggerEnter
     public TargetDefine? target;
     public TargetDefine? other;
 
-    public void OnTriggerEnter(Collider other) { }
+    protected override void Awake()
+    {
+        target = GetComponentInParent<TargetDefine>();
+    }
+
+    public void OnTriggerEnter(Collider other)
+    {
+        if (other.Node.Layer != Layers.Dead) return;
+        var faller = other.Node.GetComponentInParent<TargetDefine>();
+        if (faller == null) return;
+        this.other = faller;
+        target?.HitByEnemy();
+    }
 }

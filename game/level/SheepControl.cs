@@ -1,4 +1,5 @@
 using System.Numerics;
+using FrameWork;
 using Haymaker.Engine;
 
 /// <summary>A sheep: walks back and forth, goes down like a person.</summary>
@@ -14,6 +15,39 @@ public class SheepControl : TargetDefine
     public Vector3 originPos;
     public Vector3 originRotate;
 
-    public void Move() { }
-    public void OnHitEvent() { }
+    DelayedTask? startDelay;
+
+    protected override void Start()
+    {
+        base.Start();
+        hitEvent += OnHitEvent;
+        startDelay = DelayedTask.Run(RandomSource.Shared.Range(0f, maxDelayTime), _ =>
+        {
+            startDelay = null;
+            if (!dead && !IsDestroyed) Move();
+        });
+    }
+
+    /// <summary>Sheep always walk their line, whatever <see cref="TargetDefine.moveOpen"/> says.</summary>
+    public void Move()
+    {
+        originPos = Node.LocalPosition;
+        originRotate = Node.LocalEulerAngles;
+        duration = moveDistance / speed;
+        sequence?.Kill();
+        sequence = WalkRoutes.Line(Node, originPos, originRotate, moveDistance, duration, waitTime, rotateTime, true);
+    }
+
+    public void OnHitEvent()
+    {
+        sequence?.Kill();
+        startDelay?.Stop();
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        startDelay?.Stop();
+        sequence?.Kill();
+    }
 }

@@ -1,27 +1,243 @@
+using FrameWork;
 using Haymaker.Engine;
 
-/// <summary>The game's one advertising component: banner, interstitials, rewarded videos.</summary>
+/// <summary>
+/// The game's one advertising component: banner, interstitials, rewarded videos. It is the only
+/// part of the game that talks to the ad mediation (<see cref="AdMediation.current"/>); screens
+/// call it through <see cref="Instance"/>. With <see cref="adOpen"/> off no advert is ever shown
+/// and every rewarded video pays at once; with the profile's removeAd only the banner and the
+/// interstitials go.
+/// </summary>
 public class TopOnAD : Component
 {
+    /// <summary>Master switch for adverts, from the settings file (off with --no-ads).</summary>
+    public static readonly Setting<bool> AdOpenSetting =
+        Settings.Define("adOpen", true, "show adverts (off: no banner or interstitial, rewarded videos pay at once)");
+
+    /// <summary>The mediation's app key.</summary>
+    public static readonly Setting<string> AndroidKeySetting =
+        Settings.Define("android_key", "a07c19f3", "the ad mediation's app key: 8 lower-case hexadecimal digits");
+
+    public const string BannerPlacement = "DefaultBanner";
+
     [ThreadStatic] public static TopOnAD Instance = null!;
 
     public AdType adType = AdType.Trible;
-    public bool adOpen = true;
-    public string android_key = "a07c19f3";
+    public bool adOpen = AdOpenSetting.Value;
+    public string android_key = AndroidKeySetting.Value;
     public bool inited;
     public event AdCallBackListen? AdCallBackHandle;
 
-    public void Init() { }
-    public void InitCallBack() { }
-    public void loadBannerAd() { }
-    public void ShowADVideo(AdType type) { }
-    public void ShowPlaceADVideo(AdType type) { }
-    public void ShowVideoSuccess() { }
-    public void ShowVideoFailed() { }
-    public void ShowBanner() { }
-    public void ShowBottomBanner() { }
-    public void HideBannerAd() { }
-    public void ReshowBannerAd() { }
-    public void RemoveBannerAd() { }
-    public void ShowInsVideo() { }
+    // The mediation our handlers are subscribed to: it outlives a scene, so we leave it when destroyed.
+    IAdMediation? subscribedTo;
+
+    static IAdMediation? Sdk => AdMediation.current;
+
+    protected override void Awake()
+    {
+        // One that was destroyed, or belongs to a scene gone by, no longer counts.
+        var live = Instance;
+        if (live == null || live.IsDestroyed || live.Node.Scene != Node.Scene)
+        {
+            Instance = this;
+            if (Node.Parent == null) Node.Persistent = true;
+        }
+    }
+
+    protected override void Start()
+    {
+        Init();
+        InitCallBack();
+        loadBannerAd();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(Instance, this)) Instance = null!;
+        if (subscribedTo != null) Subscribe(subscribedTo.Events, false);
+        subscribedTo = null;
+    }
+
+    public void Init()
+    {
+        if (inited) return;
+        inited = true;
+        var sdk = Sdk;
+        if (sdk == null)
+        {
+            Log.Error("ads: no ad mediation; adverts will not be available");
+            return;
+        }
+        sdk.SetClientSideCallbacks(true);
+        Log.Info("ads: advertiser id " + sdk.GetAdvertiserId());
+        sdk.ValidateIntegration();
+        Log.Info("ads: engine version " + typeof(Scene).Assembly.GetName().Version);
+        sdk.Init(android_key, AdUnit.RewardedVideo, AdUnit.Interstitial, AdUnit.Offerwall, AdUnit.Banner);
+    }
+
+    public void InitCallBack()
+    {
+        var sdk = Sdk;
+        if (sdk == null || subscribedTo != null) return;
+        subscribedTo = sdk;
+        Subscribe(sdk.Events, true);
+    }
+
+    void Subscribe(AdEvents e, bool on)
+    {
+        if (!on)
+        {
+            e.RewardedVideoAdOpened -= RewardedVideoAdOpenedEvent;
+            e.RewardedVideoAdClosed -= RewardedVideoAdClosedEvent;
+            e.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
+            e.RewardedVideoAdStarted -= RewardedVideoAdStartedEvent;
+            e.RewardedVideoAdEnded -= RewardedVideoAdEndedEvent;
+            e.RewardedVideoAdRewarded -= RewardedVideoAdRewardedEvent;
+            e.RewardedVideoAdShowFailed -= RewardedVideoAdShowFailedEvent;
+            e.RewardedVideoAdClicked -= RewardedVideoAdClickedEvent;
+            e.RewardedVideoAdOpenedDemandOnly -= RewardedVideoAdOpenedDemandOnlyEvent;
+            e.RewardedVideoAdClosedDemandOnly -= RewardedVideoAdClosedDemandOnlyEvent;
+            e.RewardedVideoAdLoadedDemandOnly -= RewardedVideoAdLoadedDemandOnlyEvent;
+            e.RewardedVideoAdRewardedDemandOnly -= RewardedVideoAdRewardedDemandOnlyEvent;
+            e.RewardedVideoAdClickedDemandOnly -= RewardedVideoAdClickedDemandOnlyEvent;
+            e.RewardedVideoAdShowFailedDemandOnly -= RewardedVideoAdShowFailedDemandOnlyEvent;
+            e.RewardedVideoAdLoadFailedDemandOnly -= RewardedVideoAdLoadFailedDemandOnlyEvent;
+            e.BannerAdLoaded -= BannerAdLoadedEvent;
+            e.BannerAdLoadFailed -= BannerAdLoadFailedEvent;
+            e.BannerAdClicked -= BannerAdClickedEvent;
+            e.BannerAdScreenPresented -= BannerAdScreenPresentedEvent;
+            e.BannerAdScreenDismissed -= BannerAdScreenDismissedEvent;
+            e.BannerAdLeftApplication -= BannerAdLeftApplicationEvent;
+            return;
+        }
+        e.RewardedVideoAdOpened += RewardedVideoAdOpenedEvent;
+        e.RewardedVideoAdClosed += RewardedVideoAdClosedEvent;
+        e.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        e.RewardedVideoAdStarted += RewardedVideoAdStartedEvent;
+        e.RewardedVideoAdEnded += RewardedVideoAdEndedEvent;
+        e.RewardedVideoAdRewarded += RewardedVideoAdRewardedEvent;
+        e.RewardedVideoAdShowFailed += RewardedVideoAdShowFailedEvent;
+        e.RewardedVideoAdClicked += RewardedVideoAdClickedEvent;
+        e.RewardedVideoAdOpenedDemandOnly += RewardedVideoAdOpenedDemandOnlyEvent;
+        e.RewardedVideoAdClosedDemandOnly += RewardedVideoAdClosedDemandOnlyEvent;
+        e.RewardedVideoAdLoadedDemandOnly += RewardedVideoAdLoadedDemandOnlyEvent;
+        e.RewardedVideoAdRewardedDemandOnly += RewardedVideoAdRewardedDemandOnlyEvent;
+        e.RewardedVideoAdClickedDemandOnly += RewardedVideoAdClickedDemandOnlyEvent;
+        e.RewardedVideoAdShowFailedDemandOnly += RewardedVideoAdShowFailedDemandOnlyEvent;
+        e.RewardedVideoAdLoadFailedDemandOnly += RewardedVideoAdLoadFailedDemandOnlyEvent;
+        e.BannerAdLoaded += BannerAdLoadedEvent;
+        e.BannerAdLoadFailed += BannerAdLoadFailedEvent;
+        e.BannerAdClicked += BannerAdClickedEvent;
+        e.BannerAdScreenPresented += BannerAdScreenPresentedEvent;
+        e.BannerAdScreenDismissed += BannerAdScreenDismissedEvent;
+        e.BannerAdLeftApplication += BannerAdLeftApplicationEvent;
+    }
+
+    public void loadBannerAd() => Sdk?.LoadBanner(BannerSize.Banner, BannerPosition.Bottom, BannerPlacement);
+
+    public void ShowADVideo(AdType type)
+    {
+        adType = type;
+        if (!adOpen)
+        {
+            ShowVideoSuccess();
+            return;
+        }
+        var sdk = Sdk;
+        if (sdk != null && sdk.IsRewardedVideoAvailable())
+        {
+            sdk.ShowRewardedVideo();
+            return;
+        }
+        ShowVideoFailed();
+    }
+
+    public void ShowPlaceADVideo(AdType type) => ShowADVideo(type);
+
+    public void ShowVideoSuccess()
+    {
+        string? kind = adType switch
+        {
+            AdType.Trible => "Success_VideoTrible",
+            AdType.Continue => "Success_VideoContinue",
+            _ => null,
+        };
+        if (kind != null) MessageCenter.Instance?.add_message(new s_message { m_type = kind });
+    }
+
+    public void ShowVideoFailed()
+    {
+        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("广告未准备好请稍等", null, 25, 25), -20);
+        var arg = new Adarg { result = 1 };
+        var listeners = AdCallBackHandle;
+        if (listeners != null)
+        {
+            listeners(arg);
+            AdCallBackHandle = null;
+        }
+    }
+
+    bool BannerAllowed => adOpen && !GameDataManager.Instance.player.removeAd;
+
+    public void ShowBanner()
+    {
+        if (BannerAllowed) DelayedTask.Run(3f, _ => ShowBottomBanner());
+    }
+
+    public void ShowBottomBanner() => Sdk?.DisplayBanner();
+
+    public void HideBannerAd() => Sdk?.HideBanner();
+
+    public void ReshowBannerAd()
+    {
+        if (BannerAllowed) Sdk?.DisplayBanner();
+    }
+
+    public void RemoveBannerAd() => Sdk?.DestroyBanner();
+
+    public void ShowInsVideo()
+    {
+        if (!BannerAllowed) return;
+        var sdk = Sdk;
+        if (sdk != null && sdk.IsInterstitialReady()) sdk.ShowInterstitial();
+    }
+
+    // ---------------------------------------------------------------- the mediation's events
+
+    static void Line(string text) => Log.Info("ads: " + text);
+
+    void RewardedVideoAdOpenedEvent() => Line("RewardedVideoAdOpenedEvent");
+    void RewardedVideoAdClosedEvent() => Line("RewardedVideoAdClosedEvent");
+    void RewardedVideoAvailabilityChangedEvent(bool available) => Line("RewardedVideoAvailabilityChangedEvent, value = " + available);
+    void RewardedVideoAdStartedEvent() => Line("RewardedVideoAdStartedEvent");
+    void RewardedVideoAdEndedEvent() => Line("RewardedVideoAdEndedEvent");
+
+    void RewardedVideoAdRewardedEvent(AdPlacement placement)
+    {
+        Line($"RewardedVideoAdRewardedEvent, amount = {placement.RewardAmount} name = {placement.RewardName}");
+        ShowVideoSuccess();
+    }
+
+    void RewardedVideoAdShowFailedEvent(AdError error) => Line($"RewardedVideoAdShowFailedEvent, code: {error.Code}, description: {error.Description}");
+    void RewardedVideoAdClickedEvent(AdPlacement placement) => Line("RewardedVideoAdClickedEvent, name = " + placement.RewardName);
+
+    void RewardedVideoAdOpenedDemandOnlyEvent(string instanceId) => Line("RewardedVideoAdOpenedDemandOnlyEvent for instance " + instanceId);
+    void RewardedVideoAdClosedDemandOnlyEvent(string instanceId) => Line("RewardedVideoAdClosedDemandOnlyEvent for instance " + instanceId);
+    void RewardedVideoAdLoadedDemandOnlyEvent(string instanceId) => Line("RewardedVideoAdLoadedDemandOnlyEvent for instance " + instanceId);
+    void RewardedVideoAdRewardedDemandOnlyEvent(string instanceId) => Line("RewardedVideoAdRewardedDemandOnlyEvent for instance " + instanceId);
+    void RewardedVideoAdClickedDemandOnlyEvent(string instanceId) => Line("RewardedVideoAdClickedDemandOnlyEvent for instance " + instanceId);
+
+    void RewardedVideoAdShowFailedDemandOnlyEvent(string instanceId, AdError error) =>
+        Line($"RewardedVideoAdShowFailedDemandOnlyEvent for instance {instanceId}, code: {error.Code}, description: {error.Description}");
+
+    void RewardedVideoAdLoadFailedDemandOnlyEvent(string instanceId, AdError error) =>
+        Line($"RewardedVideoAdLoadFailedDemandOnlyEvent for instance {instanceId}, code: {error.Code}, description: {error.Description}");
+
+    // The banner's events are heard but say nothing.
+    void BannerAdLoadedEvent() { }
+    void BannerAdLoadFailedEvent(AdError error) { }
+    void BannerAdClickedEvent() { }
+    void BannerAdScreenPresentedEvent() { }
+    void BannerAdScreenDismissedEvent() { }
+    void BannerAdLeftApplicationEvent() { }
 }

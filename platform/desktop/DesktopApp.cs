@@ -70,12 +70,18 @@ public static class DesktopApp
 
         // The profile and the settings live in the user's data folder (or --data-dir).
         DataFolder.Override = options.DataDir;
+        // Declared before the file is opened, so a new settings file lists the advert settings too.
+        _ = TopOnAD.AdOpenSetting;
+        _ = TopOnAD.AndroidKeySetting;
         var settings = Settings.OpenFolder();
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
+        if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
         Settings.Current = settings;
         Storage.Open();
         var phone = new DesktopHost();
         HostBridge.Current = phone;
+        // House adverts stand in for the phone's ad mediation.
+        AdMediation.Current ??= new Ads.DesktopAdMediation();
 
         IFrameHost host;
         if (options.Headless)
@@ -112,6 +118,7 @@ public static class DesktopApp
                 }
             }
 
+            using var fontMetrics = UiRendering.UiFonts.Install();
             var scene = build(options);
             var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
 
@@ -132,6 +139,14 @@ public static class DesktopApp
             }
             clock.Stop();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            if (options.StateOut != null)
+            {
+                try { File.WriteAllText(options.StateOut, GameSummary.Write(scene)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+                {
+                    err.WriteLine($"haymaker: cannot write the state '{options.StateOut}': {e.Message}");
+                }
+            }
             scene.Quit();
 
             if (options.Verbose)
@@ -140,7 +155,7 @@ public static class DesktopApp
                 int counted = loop.Frame - WarmUpFrames;
                 Log.Info($"ran {loop.Frame} frames in {s:0.000} s: {loop.Frame / s:0.0} frames per second" +
                     (counted > 0 ? $", {allocated / (double)counted:0.#} bytes allocated per frame after the first {WarmUpFrames}" : "") +
-                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame" : ""));
+                    (host is DesktopWindow w ? $", {w.Renderer.DrawCalls} draw calls in the last frame (UI: {w.Ui.DrawCalls}, {w.Ui.QuadCount} quads)" : ""));
             }
             return ExitOk;
         }

@@ -19,12 +19,18 @@ public sealed class LaunchOptions
     public string? Script { get; private set; }
     public string? Scene { get; private set; }
     public string? Trace { get; private set; }
+    /// <summary>Where to write the game's JSON summary when the run ends (--state-out).</summary>
+    public string? StateOut { get; private set; }
+    /// <summary>Start play in the game scene at once, as the start menu's tap would (--tap-to-start).</summary>
+    public bool TapToStart { get; private set; }
     public List<string> TraceNodes { get; } = new();
     /// <summary>Settings given with --set key=value: they hold for this run and are not saved.</summary>
     public List<(string Key, string Value)> SettingOverrides { get; } = new();
     /// <summary>Frames per second asked for with --fps; null leaves it to the game (60 by default), 0 runs flat out.</summary>
     public int? Fps { get; private set; }
     public bool Help { get; private set; }
+    /// <summary>--no-ads: the advert switch off for this run (no banner or interstitial; videos pay at once).</summary>
+    public bool NoAds { get; private set; }
 
     public int Width => Size?.Width ?? DefaultWidth;
     public int Height => Size?.Height ?? DefaultHeight;
@@ -43,7 +49,10 @@ public sealed class LaunchOptions
           --script FILE        play a pointer script (format in README.md); runs at a fixed 1/60 s step
           --trace FILE         write each frame's pointer and traced node positions to FILE
           --trace-node NAME    trace the world position of node NAME (repeatable)
+          --tap-to-start       start play at once, as a tap on the start menu would
+          --state-out FILE     at quit, write a JSON summary of the game (level, state, purse, screens)
           --scene NAME         scene to boot (known: {0}; default {1})
+          --no-ads             no adverts this run: no banner or interstitial, rewarded videos pay at once
           --help               show this text
         """;
 
@@ -89,6 +98,9 @@ public sealed class LaunchOptions
                 case "--headless":
                     options.Headless = true;
                     break;
+                case "--no-ads":
+                    options.NoAds = true;
+                    break;
                 case "--data-dir":
                     if (!Value(out value, out error)) return false;
                     options.DataDir = value;
@@ -123,6 +135,13 @@ public sealed class LaunchOptions
                 case "--trace":
                     if (!Value(out value, out error)) return false;
                     options.Trace = value;
+                    break;
+                case "--tap-to-start":
+                    options.TapToStart = true;
+                    break;
+                case "--state-out":
+                    if (!Value(out value, out error)) return false;
+                    options.StateOut = value;
                     break;
                 case "--trace-node":
                     if (!Value(out value, out error)) return false;
@@ -159,7 +178,7 @@ public sealed class LaunchOptions
                     error = arg.StartsWith('-') ? $"unknown flag '{arg}' (see --help)" : $"unexpected argument '{arg}' (see --help)";
                     return false;
             }
-            if (inline != null && arg is "--help" or "-h" or "--verbose" or "--headless")
+            if (inline != null && arg is "--help" or "-h" or "--verbose" or "--headless" or "--no-ads")
             {
                 error = arg + " takes no value";
                 return false;

@@ -3,8 +3,7 @@ using Haymaker.Engine;
 namespace Haymaker.Desktop;
 
 /// <summary>
-/// The scenes the program can boot, by name (--scene). The game's own scene registers here and
-/// becomes the default; until then the default is the lit test scene.
+/// The scenes the program can boot, by name (--scene); the game's own scene is the default.
 /// </summary>
 public static class SceneCatalog
 {
@@ -14,10 +13,13 @@ public static class SceneCatalog
     {
         [TestSceneName] = _ => TestScene.Build(),
         [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
+        [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
+        [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
+        [GameScene.Name] = o => GameScene.Build(tapToStart: o.TapToStart),
     };
 
     /// <summary>The scene booted without --scene.</summary>
-    public static string DefaultName { get; set; } = TestSceneName;
+    public static string DefaultName { get; set; } = GameScene.Name;
 
     public static IEnumerable<string> Names => builders.Keys;
 

@@ -196,15 +196,17 @@ public static class UiBench
         return t;
     }
 
-    /// <summary>Rasterises every built-in sprite into one picture: ui-sheet [out.png] [scale] [atlas].</summary>
+    /// <summary>Rasterises every built-in sprite into one picture: ui-sheet [out.png] [scale] [atlas|-] [font].</summary>
     public static int Sheet(string[] args)
     {
         string path = args.Length > 0 ? args[0] : "sprites.png";
         float scale = args.Length > 1 && float.TryParse(args[1], System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 1f;
-        string? only = args.Length > 2 ? args[2] : null;
+        string? only = args.Length > 2 && args[2] != "-" ? args[2] : null;
+        // "font": texts in recipes drawn with the game font, as the window draws them.
+        ITextPainter? painter = args.Length > 3 && args[3] == "font" ? new Haymaker.Desktop.UiRendering.GlyphTextPainter() : null;
         var sprites = SpriteLibrary.Atlases.Where(a => only == null || a.Name == only).SelectMany(a => a.Sprites).ToList();
         var sw = Stopwatch.StartNew();
-        var images = sprites.Select(sp => SpriteRasterizer.Rasterize(sp, scale)).ToList();
+        var images = sprites.Select(sp => SpriteRasterizer.Rasterize(sp, scale, painter)).ToList();
         sw.Stop();
         const int pad = 12, rowWidth = 1600;
         int x = pad, y = pad, rowH = 0;

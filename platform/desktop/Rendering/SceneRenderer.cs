@@ -53,6 +53,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Layers the main pass may draw at all (the UI draws its model views' layer itself).</summary>
+    public int LayerMask { get; set; } = Layers.Everything;
+
     /// <summary>Effect batches drawn by the last frame (particles, lines, sprites).</summary>
     public int EffectDraws { get; private set; }
 
@@ -189,7 +192,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         grounds.Clear();
         renderers.Clear();
         scene.FindAllActive(renderers);
-        int mask = cam.CullingMask;
+        int mask = cam.CullingMask & LayerMask;
         for (int k = 0; k < renderers.Count; k++)
         {
             var r = renderers[k];

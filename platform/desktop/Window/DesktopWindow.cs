@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haymaker.Desktop.Rendering;
+using Haymaker.Desktop.UiRendering;
 using Haymaker.Engine;
 using Raylib_cs;
 
@@ -16,6 +17,7 @@ public sealed class DesktopWindow : IFrameHost
     const int DefaultFps = 60;
 
     readonly SceneRenderer renderer;
+    readonly UiRenderer ui;
     readonly int? fpsOverride;
     int currentFps = -1;
     bool disposed;
@@ -23,10 +25,13 @@ public sealed class DesktopWindow : IFrameHost
     DesktopWindow(int? fpsOverride)
     {
         this.fpsOverride = fpsOverride;
-        renderer = new SceneRenderer();
+        renderer = new SceneRenderer { LayerMask = ~(1 << Layers.UI) };
+        ui = new UiRenderer();
     }
 
     public SceneRenderer Renderer => renderer;
+
+    public UiRenderer Ui => ui;
 
     /// <summary>Whether a window could open here at all; on Linux that needs an X or Wayland display.</summary>
     public static bool DisplayAvailable()
@@ -111,7 +116,11 @@ public sealed class DesktopWindow : IFrameHost
     public void Draw(Scene scene, IReadOnlyList<string> screenshots)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        // Model views go into their textures first, so the 3D pass is not interrupted.
+        ui.Prepare(scene, w, h);
+        renderer.Draw(scene, w, h);
+        ui.Draw(scene, w, h);
         for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
         Raylib.EndDrawing();
     }
@@ -143,6 +152,7 @@ public sealed class DesktopWindow : IFrameHost
     {
         if (disposed) return;
         disposed = true;
+        ui.Dispose();
         renderer.Dispose();
         AudioOutput.Close();
         Raylib.CloseWindow();

@@ -6,7 +6,7 @@ namespace Haymaker.Engine;
 /// <summary>A box of <see cref="Size"/> (full lengths in local units) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    Vector3 size = Vector3.One;
+    [SerializeField] Vector3 size = Vector3.One;
 
     public Vector3 Size
     {

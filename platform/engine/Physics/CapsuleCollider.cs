@@ -9,9 +9,9 @@ namespace Haymaker.Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    float radius = 0.5f;
-    float height = 2f;
-    int direction = 1;
+    [SerializeField] float radius = 0.5f;
+    [SerializeField] float height = 2f;
+    [SerializeField] int direction = 1;
 
     public float Radius
     {

@@ -11,7 +11,14 @@ namespace Haymaker.Engine;
 /// </summary>
 public sealed class CharacterJoint : Component
 {
-    Rigidbody? connectedBody;
+    // Saved, so a ragdoll authored in a prefab keeps its joints in every copy.
+    [SerializeField] Rigidbody? connectedBody;
+    [SerializeField] Vector3 anchor;
+    [SerializeField] Vector3 axis = Vector3.UnitX;
+    [SerializeField] float swingLimit = 40f;
+    [SerializeField] float lowTwistLimit = -20f;
+    [SerializeField] float highTwistLimit = 70f;
+    [SerializeField] bool enableCollision;
 
     /// <summary>The parent part (the chest for an arm); null ties the body to the world.</summary>
     public Rigidbody? ConnectedBody
@@ -21,19 +28,19 @@ public sealed class CharacterJoint : Component
     }
 
     /// <summary>Pivot in this node's local space.</summary>
-    public Vector3 Anchor { get; set; }
+    public Vector3 Anchor { get => anchor; set => anchor = value; }
 
     /// <summary>Twist axis in this node's local space.</summary>
-    public Vector3 Axis { get; set; } = Vector3.UnitX;
+    public Vector3 Axis { get => axis; set => axis = value; }
 
     /// <summary>Largest swing of the twist axis away from its rest direction, degrees.</summary>
-    public float SwingLimit { get; set; } = 40f;
+    public float SwingLimit { get => swingLimit; set => swingLimit = value; }
 
-    public float LowTwistLimit { get; set; } = -20f;
-    public float HighTwistLimit { get; set; } = 70f;
+    public float LowTwistLimit { get => lowTwistLimit; set => lowTwistLimit = value; }
+    public float HighTwistLimit { get => highTwistLimit; set => highTwistLimit = value; }
 
     /// <summary>Whether the two joined bodies may still collide with each other.</summary>
-    public bool EnableCollision { get; set; }
+    public bool EnableCollision { get => enableCollision; set => enableCollision = value; }
 
     internal PhysicsWorld? world;
     internal BallSocket? socket;

@@ -11,13 +11,18 @@ namespace Haymaker.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
-    Vector3 center;
+    [SerializeField] Vector3 center;
+    [SerializeField] bool isTrigger;
 
     /// <summary>
     /// A trigger reports overlaps and takes part in queries but pushes nothing. Read live by the
     /// contact filter, so switching it costs nothing.
     /// </summary>
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
 
     /// <summary>Centre of the shape in the node's local space.</summary>
     public Vector3 Center

@@ -12,13 +12,14 @@ namespace Haymaker.Engine;
 /// </summary>
 public sealed class Rigidbody : Component
 {
-    float mass = 1f;
-    bool isKinematic;
-    bool useGravity = true;
-    bool freezeRotation;
-    bool continuous;
-    float drag;
-    float angularDrag = 0.05f;
+    // Saved, so a body authored in a prefab keeps its settings in every copy.
+    [SerializeField] float mass = 1f;
+    [SerializeField] bool isKinematic;
+    [SerializeField] bool useGravity = true;
+    [SerializeField] bool freezeRotation;
+    [SerializeField] bool continuous;
+    [SerializeField] float drag;
+    [SerializeField] float angularDrag = 0.05f;
 
     internal RigidBody? body;
     internal PhysicsWorld? world;

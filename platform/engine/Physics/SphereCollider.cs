@@ -6,7 +6,7 @@ namespace Haymaker.Engine;
 /// <summary>A sphere; a non-uniform scale takes its largest axis.</summary>
 public sealed class SphereCollider : Collider
 {
-    float radius = 0.5f;
+    [SerializeField] float radius = 0.5f;
 
     public float Radius
     {

@@ -13,9 +13,17 @@ public sealed partial class UISystem : SceneSystem
     /// <summary>Metrics new UI systems start with; the desktop sets the real font's here.</summary>
     public static IFontMetrics DefaultFontMetrics { get; set; } = FallbackFontMetrics.Instance;
 
+    [ThreadStatic] static IFontMetrics? threadFontMetrics;
+
+    /// <summary>
+    /// Metrics for UI systems made on this thread, before <see cref="DefaultFontMetrics"/> (null: none).
+    /// A program run sets the real font's for its own thread without touching other runs in the process.
+    /// </summary>
+    public static IFontMetrics? ThreadFontMetrics { get => threadFontMetrics; set => threadFontMetrics = value; }
+
     readonly List<Canvas> canvases = new();
     int canvasSequence;
-    IFontMetrics fontMetrics = DefaultFontMetrics;
+    IFontMetrics fontMetrics = threadFontMetrics ?? DefaultFontMetrics;
     bool drawDirty = true;
     bool layoutDirty = true;
     bool inLayout;

@@ -1,4 +1,5 @@
 using Haymaker.Desktop;
+using Haymaker.Desktop.Ads;
 using Haymaker.Engine;
 
 namespace Haymaker.Tests.Desktop;
@@ -39,5 +40,37 @@ public class DesktopAppTests
             Log.Enabled = true;
         }
         lock (lines) Assert.Equal(printed, lines.Count(l => l == "still talking"));
+    }
+
+    [Fact]
+    public void No_ads_on_the_command_line_turns_the_switch_off_for_the_run_and_the_file_keeps_its_defaults()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "haymaker-noads-" + Guid.NewGuid().ToString("N"));
+        bool? seen = null;
+        string? key = null;
+        SceneCatalog.Register("noads-test", _ =>
+        {
+            var s = new Scene("noads-test") { ThrowExceptions = true };
+            var ad = new Node("TopOnAD").AddComponent<TopOnAD>();
+            (seen, key) = (ad.adOpen, ad.android_key);
+            return s;
+        });
+        var before = AdMediation.Current;
+        try
+        {
+            Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "2", "--scene", "noads-test", "--no-ads", "--data-dir", dir }, out var o, out var error), error);
+            Assert.Equal(0, DesktopApp.Run(o));
+            Assert.Equal((false, "a07c19f3"), (seen, key));
+            var file = File.ReadAllText(Path.Combine(dir, Settings.FileName));
+            Assert.Contains("\"adOpen\": true", file);
+            Assert.Contains("\"android_key\": \"a07c19f3\"", file);
+            Assert.IsType<DesktopAdMediation>(AdMediation.Current);
+        }
+        finally
+        {
+            AdMediation.Current = before;
+            Directory.Delete(dir, true);
+        }
+        Assert.Contains("--no-ads", LaunchOptions.Usage);
     }
 }

@@ -6,6 +6,7 @@ using Raylib_cs;
 
 namespace Haymaker.Tests.Desktop;
 
+[Collection(WindowCollection.Name)]
 public class WindowTests
 {
     // The whole GL path: what the engine's camera says is at a pixel is what the window drew there.

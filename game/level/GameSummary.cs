@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Haymaker.Engine;
+
+/// <summary>
+/// A short JSON account of where a run of the game stands (big level, arena, state, strikes left,
+/// purse, keys, open screens), so a scripted run can be checked from outside the program.
+/// </summary>
+public static class GameSummary
+{
+    /// <summary>The summary of <paramref name="scene"/>; a scene without the level controller gives only its name.</summary>
+    public static string Write(Scene scene)
+    {
+        var previous = Scene.Active;
+        Scene.Active = scene;
+        try
+        {
+            using var buffer = new MemoryStream();
+            using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteString("scene", scene.Name);
+                var gc = scene.FindAnyActive<GameControl>();
+                if (gc != null)
+                {
+                    var data = GameDataManager.Instance;
+                    var rig = PlayerControl.Instance;
+                    bool rigHere = rig != null && !rig.IsDestroyed && rig.Node.Scene == scene;
+                    w.WriteNumber("bigLevel", data.player.bigLevel);
+                    w.WriteNumber("level", gc.gameData.Level);
+                    w.WriteString("gameState", gc.gameState.ToString());
+                    w.WriteBoolean("Bingo", gc.gameData.Bingo);
+                    w.WriteBoolean("TapToStart", gc.gameData.TapToStart);
+                    if (rigHere) w.WriteNumber("chance", rig!.chance);
+                    else w.WriteNull("chance");
+                    w.WriteNumber("coin", data.player.coin);
+                    w.WriteNumber("diamond", data.player.diamond);
+                    w.WriteNumber("KeyCount", gc.gameData.KeyCount);
+                    w.WriteNumber("keysInLevel", gc.gameData.Keys.Count);
+                    w.WriteNumber("loadLevelCount", gc.loadLevelCount);
+                    w.WriteNumber("fieldOfView", MathF.Round((gc.lumisk?.FieldOfView ?? 0f) * 100f) / 100f);
+                    w.WriteStartArray("screens");
+                    var panel = gc.panelParent;
+                    if (panel != null)
+                        foreach (var child in panel.Children)
+                            if (child.ActiveSelf) w.WriteStringValue(child.Name);
+                    w.WriteEndArray();
+                }
+                w.WriteEndObject();
+            }
+            return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        }
+        finally
+        {
+            Scene.Active = previous;
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using FrameWork;
+using Haymaker.Engine;
+using Haymaker.Engine.UI;
+
+/// <summary>Asks for a rating after big levels 2 and 22; either answer moves on to the next big level.</summary>
+public class RateUI : BaseUI
+{
+    public Node? bg;
+    public Button? yesBtn;
+    public Button? noBtn;
+
+    public const float HiddenY = 2000f;
+
+    protected override void Start()
+    {
+        base.Start();
+        yesBtn?.OnClick.AddListener(OnClickYes);
+        noBtn?.OnClick.AddListener(OnClickNo);
+    }
+
+    protected override void OnEnable() => OnEnter();
+
+    public override void OnEnter()
+    {
+        SetButtons(true);
+        if (bg == null) return;
+        bg.KillTweens();
+        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+    }
+
+    public void OnClickYes()
+    {
+        PlayButton();
+        var data = GameDataManager.Instance;
+        data.player.hasRate = true;
+        GetPhoneInfoManager.openAPPinMarket();
+        OnExit();
+        data.SaveJson();
+    }
+
+    public void OnClickNo()
+    {
+        PlayButton();
+        OnExit();
+    }
+
+    public override void OnExit()
+    {
+        // One answer per showing: a second press during the slide would advance two big levels.
+        SetButtons(false);
+        if (bg == null)
+        {
+            CloseUI();
+            return;
+        }
+        bg.KillTweens();
+        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(CloseUI);
+    }
+
+    public void CloseUI()
+    {
+        Node.SetActive(false);
+        GameControl.Instance.RefreshLevel(RefreshLevelType.NextBig, 1);
+    }
+
+    void SetButtons(bool on)
+    {
+        if (yesBtn != null) yesBtn.Interactable = on;
+        if (noBtn != null) noBtn.Interactable = on;
+    }
+}

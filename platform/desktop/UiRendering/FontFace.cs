@@ -1,0 +1,52 @@
+namespace Haymaker.Desktop.UiRendering;
+
+/// <summary>
+/// One font file as the UI uses it: metrics from its tables (ems are the UI's font size: a text of
+/// size 40 has 40-pixel ems), the characters to keep in its atlases, and the atlases themselves,
+/// made on first use at a few sizes. Text is drawn from the nearest atlas at least as large, scaled
+/// down with bilinear filtering, so it stays sharp at any size.
+/// </summary>
+public sealed class FontFace
+{
+    /// <summary>Em sizes in pixels of the atlases, smallest first.</summary>
+    public static readonly float[] AtlasSizes = { 16f, 24f, 32f, 48f, 64f, 96f, 128f, 160f };
+
+    readonly GlyphAtlas?[] atlases = new GlyphAtlas?[AtlasSizes.Length];
+    readonly IGlyphRasterizer rasterizer;
+    readonly float unitsToEm;
+
+    public FontFace(string name, string fullPath, TrueTypeFile file, IGlyphRasterizer? rasterizer = null)
+    {
+        Name = name;
+        FullPath = fullPath;
+        File = file;
+        this.rasterizer = rasterizer ?? RaylibGlyphRasterizer.Instance;
+        unitsToEm = 1f / file.UnitsPerEm;
+        Codepoints = new CodepointSet(file.HasGlyph, name);
+    }
+
+    public string Name { get; }
+    public string FullPath { get; }
+    public TrueTypeFile File { get; }
+    public CodepointSet Codepoints { get; }
+
+    public float Advance(int codepoint, float size) => File.Advance(codepoint) * unitsToEm * size;
+
+    public float LineHeight(float size) => (File.Ascent - File.Descent + File.LineGap) * unitsToEm * size;
+
+    public float Ascent(float size) => File.Ascent * unitsToEm * size;
+
+    /// <summary>The atlas to draw a text of <paramref name="emPixels"/> from (made if needed).</summary>
+    public GlyphAtlas AtlasFor(float emPixels)
+    {
+        int k = AtlasSizes.Length - 1;
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (emPixels <= AtlasSizes[i] * 1.04f) { k = i; break; }
+        return atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer);
+    }
+
+    /// <summary>The atlases made so far (null where a size was never used).</summary>
+    public ReadOnlySpan<GlyphAtlas?> Atlases => atlases;
+
+    public override string ToString() => Name;
+}

@@ -1,0 +1,193 @@
+namespace Haymaker.Desktop.UiRendering;
+
+/// <summary>
+/// One font at one pixel size: the glyphs of a <see cref="CodepointSet"/> packed into grey+alpha
+/// pages (premultiplied white: both bytes are the coverage). CPU side only; the renderer uploads
+/// the pages whenever <see cref="PixelsVersion"/> moves. New characters are rasterised on the next
+/// <see cref="Update"/> and the pages are repacked once for all of them. A page grows up to
+/// <see cref="MaxSide"/> square; glyphs that do not fit go on a further page, never nowhere.
+/// </summary>
+public sealed class GlyphAtlas
+{
+    /// <summary>Transparent pixels kept around each glyph inside its cell, so bilinear edges fade out.</summary>
+    public const int Margin = 1;
+    const int Gap = 1;
+    /// <summary>Longest page side by default: every GL 3.3 driver takes 4096.</summary>
+    public const int DefaultMaxSide = 4096;
+
+    readonly TrueTypeFile font;
+    readonly CodepointSet set;
+    readonly IGlyphRasterizer rasterizer;
+    readonly Dictionary<int, GlyphBitmap> bitmaps = new();
+    readonly Dictionary<int, AtlasGlyph> placed = new();
+    readonly List<GlyphPage> pages = new();
+    readonly List<int> pending = new();
+    readonly List<GlyphBitmap> fresh = new();
+    readonly List<GlyphBitmap> order = new();
+    int builtVersion = -1;
+    bool failed;
+
+    public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, int maxSide = DefaultMaxSide)
+    {
+        this.font = font;
+        this.set = set;
+        this.rasterizer = rasterizer;
+        MaxSide = Math.Max(16, maxSide);
+        int height = font.Ascent - font.Descent;
+        LoadSize = Math.Max(4, (int)MathF.Round(emPixels * height / font.UnitsPerEm));
+        PixelsPerUnit = LoadSize / (float)height;
+        EmPixels = PixelsPerUnit * font.UnitsPerEm;
+    }
+
+    public int MaxSide { get; }
+
+    /// <summary>The rasteriser's pixel height (ascent minus descent).</summary>
+    public int LoadSize { get; }
+
+    /// <summary>Atlas pixels per font unit.</summary>
+    public float PixelsPerUnit { get; }
+
+    /// <summary>Pixels per em at which the glyphs were drawn.</summary>
+    public float EmPixels { get; }
+
+    public int PageCount => pages.Count;
+
+    public GlyphPage Page(int index) => pages[index];
+
+    /// <summary>Bumped when the pages were repacked.</summary>
+    public int PixelsVersion { get; private set; }
+
+    /// <summary>How many times glyphs were rasterised and the pages repacked.</summary>
+    public int Rebuilds { get; private set; }
+
+    /// <summary>Glyphs rasterised so far (each once).</summary>
+    public int RasterisedGlyphs => bitmaps.Count;
+
+    public int GlyphCount => placed.Count;
+
+    public bool TryGet(int codepoint, out AtlasGlyph glyph) => placed.TryGetValue(codepoint, out glyph);
+
+    /// <summary>Brings the pages up to date with the set; true when they changed.</summary>
+    public bool Update()
+    {
+        if (builtVersion == set.Version || failed) return false;
+        builtVersion = set.Version;
+        pending.Clear();
+        var cps = set.Codepoints;
+        for (int i = 0; i < cps.Count; i++)
+            if (!bitmaps.ContainsKey(cps[i])) pending.Add(cps[i]);
+        if (pending.Count == 0) return false;
+
+        fresh.Clear();
+        if (!rasterizer.Rasterize(font, LoadSize, pending, fresh))
+        {
+            failed = true;
+            Haymaker.Engine.Log.Error($"fonts: the glyphs could not be rasterised at {LoadSize} px (the font data was refused)");
+            return false;
+        }
+        foreach (var g in fresh) bitmaps[g.Codepoint] = g;
+        // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
+        foreach (int cp in pending)
+        {
+            if (bitmaps.ContainsKey(cp)) continue;
+            bitmaps[cp] = new GlyphBitmap(cp, 0, 0, 0, 0, Array.Empty<byte>());
+            Haymaker.Engine.Log.Error($"fonts: no picture came back for U+{cp:X4} at {LoadSize} px; it is drawn blank");
+        }
+        fresh.Clear();
+        Repack();
+        Rebuilds++;
+        PixelsVersion++;
+        return true;
+    }
+
+    void Repack()
+    {
+        order.Clear();
+        order.AddRange(bitmaps.Values);
+        order.Sort(static (a, b) => b.Height != a.Height ? b.Height.CompareTo(a.Height) : a.Codepoint.CompareTo(b.Codepoint));
+        long area = 0;
+        foreach (var g in order)
+            if (g.Width > 0) area += (long)(g.Width + 2 * Margin + Gap) * (g.Height + 2 * Margin + Gap);
+        int width = 64;
+        while ((long)width * width < area * 1.15 && width < MaxSide) width *= 2;
+        while (Shelves(0, width, MaxSide, -1, out _) < order.Count && width < MaxSide) width *= 2;
+        width = Math.Min(width, MaxSide);
+
+        pages.Clear();
+        placed.Clear();
+        int next = 0;
+        while (next < order.Count)
+        {
+            int end = Shelves(next, width, MaxSide, -1, out int used);
+            if (end == next)
+            {
+                var g = order[next];
+                Haymaker.Engine.Log.Error($"fonts: the glyph U+{g.Codepoint:X4} ({g.Width}x{g.Height} px) is larger than a {MaxSide} px page and cannot be drawn");
+                next++;
+                continue;
+            }
+            int height = Math.Min(MaxSide, Math.Max(4, (used + 3) & ~3));
+            pages.Add(new GlyphPage(width, height, new byte[width * height * 2]));
+            Shelves(next, width, height, pages.Count - 1, out _);
+            next = end;
+        }
+    }
+
+    // Shelf packing, tallest first: rows left to right, each as tall as its first glyph, from
+    // order[start] until one does not fit; returns that one's index. With a page index it also
+    // copies the pixels and records the cells.
+    int Shelves(int start, int width, int maxHeight, int page, out int usedHeight)
+    {
+        int x = Gap, y = Gap, row = 0;
+        int i = start;
+        for (; i < order.Count; i++)
+        {
+            var g = order[i];
+            if (g.Width == 0)
+            {
+                if (page >= 0) placed.TryAdd(g.Codepoint, new AtlasGlyph(0, 0, 0, 0, g.OffsetX, g.Top, 0));
+                continue;
+            }
+            int cw = g.Width + 2 * Margin, ch = g.Height + 2 * Margin;
+            if (cw + 2 * Gap > width) break;
+            if (x + cw + Gap > width) { x = Gap; y += row + Gap; row = 0; }
+            if (y + ch + Gap > maxHeight) break;
+            if (page >= 0) Blit(g, x, y, page);
+            x += cw + Gap;
+            row = Math.Max(row, ch);
+        }
+        usedHeight = y + row + Gap;
+        return i;
+    }
+
+    void Blit(GlyphBitmap g, int cx, int cy, int page)
+    {
+        var p = pages[page];
+        int w = p.Width;
+        var px = p.Pixels;
+        for (int r = 0; r < g.Height; r++)
+        {
+            int dst = ((cy + Margin + r) * w + cx + Margin) * 2;
+            int src = r * g.Width;
+            for (int c = 0; c < g.Width; c++)
+            {
+                byte a = g.Coverage[src + c];
+                px[dst + c * 2] = a;
+                px[dst + c * 2 + 1] = a;
+            }
+        }
+        placed[g.Codepoint] = new AtlasGlyph(cx, cy, g.Width + 2 * Margin, g.Height + 2 * Margin, g.OffsetX - Margin, g.Top - Margin, page);
+    }
+}
+
+/// <summary>One page of a glyph atlas: grey+alpha bytes, first row at the top.</summary>
+public sealed record GlyphPage(int Width, int Height, byte[] Pixels);
+
+/// <summary>
+/// A glyph's cell in its page (margin included; zero size for a blank character) and where the
+/// cell's top-left sits relative to the pen on the baseline, in atlas pixels, y down.
+/// </summary>
+public readonly record struct AtlasGlyph(int X, int Y, int Width, int Height, int OffsetX, int Top, int Page)
+{
+    public bool IsBlank => Width == 0;
+}

@@ -1,0 +1,7 @@
+namespace Haymaker.Engine;
+
+public enum BannerPosition
+{
+    Top = 0,
+    Bottom = 1,
+}
