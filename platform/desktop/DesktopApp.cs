@@ -84,8 +84,9 @@ public static class DesktopApp
         Storage.Open();
         // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
         using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
+        // The desktop stands in for the phone's host application, on this thread for this run.
         var phone = new DesktopHost();
-        HostBridge.Current = phone;
+        using var hostScope = HostBridge.Use(phone);
 
         IFrameHost host;
         if (options.Headless)
@@ -166,7 +167,6 @@ public static class DesktopApp
         finally
         {
             trace?.Dispose();
-            HostBridge.Current = null;
             host.Dispose(); // GPU resources, sound, then the window; nothing after
         }
     }
