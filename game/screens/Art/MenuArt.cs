@@ -8,6 +8,8 @@ using Haymaker.Engine.UI;
 /// </summary>
 internal static class MenuArt
 {
+    static readonly Vector2 Top = new(0.5f, 1), Bottom = new(0.5f, 0);
+
     public static Node Build()
     {
         var root = UiKit.Screen("MenuUI");
@@ -20,9 +22,12 @@ internal static class MenuArt
         tapBtn.PressedScale = 1f;
         UiKit.Bind(tapBtn, ui, nameof(MenuUI.OnClickTap));
 
-        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, 450), color: UiKit.Gold, outlineWidth: 12, translate: false);
+        // The name hangs from the top, under the HUD's track, and "tap to start" stands on the bottom:
+        // on a tall phone the fighter sits lower than on the 9:16 layout, and a centred label would
+        // cover his legs.
+        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, -510), anchor: Top, color: UiKit.Gold, outlineWidth: 12, translate: false);
         title.ShadowOffset = new Vector2(0, -14);
-        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, 325), enSize: 46);
+        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, -635), anchor: Top, enSize: 46);
 
         // Columns fill the screen so their local x of 0 is home; the buttons hug the edges.
         var left = UiKit.Full(root, "Left");
@@ -38,7 +43,7 @@ internal static class MenuArt
         ui.tipImg.Node.SetActive(false);
         ui.right = right;
 
-        var start = UiKit.Label(root, "TapToStart", "点击开始", 84, new Vector2(900, 130), new Vector2(0, -640), outlineWidth: 8, enSize: 80);
+        var start = UiKit.Label(root, "TapToStart", "点击开始", 84, new Vector2(900, 130), new Vector2(0, 320), anchor: Bottom, outlineWidth: 8, enSize: 80);
         start.Node.AddComponent<Pulse>();
 
         // Shown when the player taps after the last level.
