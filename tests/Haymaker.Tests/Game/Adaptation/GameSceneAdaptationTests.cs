@@ -38,6 +38,39 @@ public class GameSceneAdaptationTests
         Assert.Empty(g.Scene.Exceptions);
     }
 
+    // 9:21, the 9:16 layout and 3:4: the start menu and the HUD stay on the screen, apart from each
+    // other, and clear of the fighter.
+    [Theory]
+    [InlineData(1080, 2520)]
+    [InlineData(1080, 1920)]
+    [InlineData(1440, 1920)]
+    public void The_start_menu_and_the_hud_stay_whole_and_clear_of_the_fighter_on_every_shape(int width, int height)
+    {
+        using var g = new GameHarness(screens: false, beforeBoot: h => h.Scene.Screen.SetSize(width, height));
+        g.Seconds(1f); // the menu's columns have slid in
+        Canvas.ForceUpdateCanvases();
+        Rect Of(Node n) => n.GetComponent<RectTransform>()!.GetScreenRect();
+        Node Widget(string path) => g.PanelParent.FindDeep(path)!;
+
+        foreach (var name in new[] { "MenuUI(Clone)", "MainUI(Clone)" })
+            foreach (var graphic in Widget(name).GetComponentsInChildren<Graphic>())
+            {
+                var r = Of(graphic.Node);
+                Assert.True(r.X >= -1 && r.Y >= -1 && r.XMax <= width + 1 && r.YMax <= height + 1, $"{graphic.Node.Path} at {r} leaves the {width}x{height} screen");
+            }
+
+        var camera = g.Scene.Find("Main Camera")!.GetComponent<Camera>()!;
+        var feet = camera.WorldToScreenPoint(g.Control.player!.Position, width, height);
+        var head = camera.WorldToScreenPoint(g.Control.player.Position + new Vector3(0, 1.8f, 0), width, height);
+        var tap = Of(Widget("TapToStart"));
+        Assert.True(tap.YMax < feet.Y, $"'tap to start' (top at {tap.YMax}) covers the fighter's legs (feet at {feet.Y})");
+        Assert.True(Of(Widget("Subtitle")).Y > head.Y, "the menu's name stays above the fighter");
+        var track = Of(Widget("MainUI(Clone)").Find("Process")!);
+        foreach (var label in new[] { "Title", "Subtitle", "TapToStart" })
+            Assert.False(Of(Widget(label)).Overlaps(track), $"{label} overlaps the level track");
+        Assert.True(Of(Widget("Title")).Y > Of(Widget("ShopBtn")).YMax, "the name stands above the side buttons");
+    }
+
     [Fact]
     public void The_game_starts_its_adverts_and_a_watched_continue_video_reaches_the_level_end_screen()
     {
