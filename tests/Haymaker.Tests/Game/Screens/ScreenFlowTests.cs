@@ -1,4 +1,5 @@
 using System.Numerics;
+using Haymaker.Desktop.Ads;
 using Haymaker.Engine;
 using Haymaker.Tests.Game.Play;
 using Haymaker.Tests.Game.Services;
@@ -93,6 +94,70 @@ public class ScreenFlowTests
         Assert.True(g.Until(() => !end.Node.ActiveSelf, 1f), "the continue video pays out and the arena is played again");
         Assert.Equal(2, g.Data.Level);
         Assert.Equal(GameState.Play, g.Control.gameState);
+    }
+
+    static TargetDefine Goal(GameHarness g, int level) =>
+        g.Control.currentPrefab!.Find("Level_" + level + "/Goal")!.GetComponent<TargetDefine>()!;
+
+    [Fact]
+    public void Played_with_the_pointer_arena_1_is_won_arena_2_lost_and_continued_after_the_house_video()
+    {
+        var ads = new DesktopAdMediation { NoFillChance = 0, Random = new RandomSource(3) };
+        using var use = AdMediation.Use(ads);
+        using var g = Boot();
+        var menu = ScreenOf<MenuUI>(g);
+        var hud = ScreenOf<MainUI>(g);
+        g.Seconds(1f);
+
+        // The start menu's tap area, high on the screen: the columns slide out, the camera zooms in.
+        TapAt(g, new Vector2(540, 1500));
+        Assert.True(g.Until(() => !menu.Node.ActiveSelf, 0.5f), "the menu slides out");
+        Assert.True(g.Until(() => g.Control.gameState == GameState.Play, 2f), "the zoom ends in play");
+        Assert.Equal(70f, g.Control.lumisk!.FieldOfView, 0);
+        g.Step();
+
+        // Arena 1: a straight drag knocks the goal over; 2 s after the glove is back the next arena follows.
+        var level = g.Control.currentPrefab;
+        g.Strike(2f);
+        Assert.True(g.Until(() => g.Control.gameState == GameState.End, 4f), "the glove came back");
+        Assert.True(g.Data.Bingo);
+        Assert.True(Goal(g, 1).dead);
+        Assert.True(g.Until(() => g.Data.Level == 2, 2.5f), "arena 2 follows the win");
+        g.Step(); // the HUD hears of it
+        Assert.Same(level, g.Control.currentPrefab);
+        Assert.Equal(g.Marker(2).Position, g.Control.player!.Position);
+        Assert.Equal(new[] { false, true, false, false, false }, hud.levels.Select(m => m.GetChild(1).ActiveSelf));
+        Assert.DoesNotContain("EndUI", g.OpenScreens());
+        Assert.True(g.Until(() => !g.Rig!.stop, 2f), "the player may aim again");
+
+        // Arena 2: the same straight drag meets the crate wall in front of the goal.
+        g.Strike(2f);
+        Assert.True(g.Until(() => g.Control.gameState == GameState.End, 4f), "the glove came back");
+        Assert.False(g.Data.Bingo);
+        Assert.False(Goal(g, 2).dead);
+        Assert.True(g.Until(() => g.OpenScreens().Contains("EndUI"), 2f), "the end screen opens after the loss");
+        g.Step(2);
+        var end = ScreenOf<EndUI>(g);
+        Assert.True(ScreenWorld.Shown(end.failPanel));
+        Assert.False(ScreenWorld.Shown(end.winPanel));
+        Assert.Equal(GameState.Pause, g.Control.gameState);
+
+        // Continue: the house video is watched to its end and closed, then arena 2 is played again.
+        Tap(g, end.continueBtn!);
+        Assert.True(ads.IsShowingFullScreen, "the video plays");
+        g.Seconds(ads.VideoSeconds + 0.1f);
+        Assert.Equal(1, g.Count("Success_VideoContinue"));
+        Tap(g, ads.Overlay!.CloseButton);
+        Assert.True(g.Until(() => !end.Node.ActiveSelf, 1f), "the end screen closes");
+        Assert.False(ads.IsShowingFullScreen);
+        Assert.Equal(GameState.Play, g.Control.gameState);
+        Assert.Equal(2, g.Data.Level);
+        Assert.True(level!.IsDestroyed, "the big level was loaded again");
+        Assert.False(Goal(g, 1).dead);
+        Assert.False(Goal(g, 2).dead);
+        Assert.Equal(g.Marker(2).Position, g.Control.player.Position);
+        Assert.True(g.Until(() => !g.Rig!.stop, 2f), "the player may aim at arena 2 again");
+        Assert.Empty(g.Scene.Exceptions);
     }
 
     [Fact]
