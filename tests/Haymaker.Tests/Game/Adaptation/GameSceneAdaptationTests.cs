@@ -71,6 +71,44 @@ public class GameSceneAdaptationTests
         Assert.True(Of(Widget("Title")).Y > Of(Widget("ShopBtn")).YMax, "the name stands above the side buttons");
     }
 
+    // The panels over the level: whole on the screen and clear of the HUD's level badges above them.
+    [Theory]
+    [InlineData(1080, 2520)]
+    [InlineData(1440, 1920)]
+    public void The_end_and_settings_panels_stay_whole_and_under_the_level_track(int width, int height)
+    {
+        using var g = new GameHarness(screens: false, beforeBoot: h => h.Scene.Screen.SetSize(width, height));
+        g.StartPlay();
+        var end = GameSystem.Instance.OpenUi(g.PanelParent, "EndUI")!.GetComponent<EndUI>()!;
+        var set = GameSystem.Instance.OpenUi(g.PanelParent, "SetUI")!;
+        g.Seconds(0.5f); // the settings panel has slid in
+        var track = g.PanelParent.FindDeep("Process")!;
+        var badges = new[] { track.Find("Current")!, track.Find("Next")! };
+
+        void AssertWhole(Node screen)
+        {
+            Canvas.ForceUpdateCanvases();
+            foreach (var graphic in screen.GetComponentsInChildren<Graphic>())
+            {
+                var r = graphic.Node.GetComponent<RectTransform>()!.GetScreenRect();
+                Assert.True(r.X >= -1 && r.Y >= -1 && r.XMax <= width + 1 && r.YMax <= height + 1, $"{graphic.Node.Path} at {r} leaves the {width}x{height} screen");
+                if (graphic.Node.Name is "Ribbon" or "Panel")
+                    foreach (var b in badges)
+                        Assert.False(r.Overlaps(b.GetComponent<RectTransform>()!.GetScreenRect()), $"{graphic.Node.Path} covers the level badge {b.Name}");
+            }
+        }
+
+        AssertWhole(set);
+        set.SetActive(false);
+        end.nextBtn!.Node.SetActive(true);
+        foreach (var panel in new[] { end.winPanel!, end.failPanel! })
+        {
+            end.winPanel!.SetActive(panel == end.winPanel);
+            end.failPanel!.SetActive(panel == end.failPanel);
+            AssertWhole(end.Node);
+        }
+    }
+
     [Fact]
     public void The_game_starts_its_adverts_and_a_watched_continue_video_reaches_the_level_end_screen()
     {
