@@ -42,7 +42,7 @@ public sealed class FrameTrace : IDisposable
     }
 
     static string PointerState(PointerInput p) =>
-        p.Down && p.Up ? "tap" : p.Down ? "down" : p.Up ? "up" : p.Held ? "held" : "idle";
+        p.RawDown && p.RawUp ? "tap" : p.RawDown ? "down" : p.RawUp ? "up" : p.RawHeld ? "held" : "idle";
 
     public void Dispose()
     {

@@ -38,6 +38,8 @@ public sealed class HouseAdOverlay : Component
         var root = new Node("HouseAds") { Persistent = true, Layer = Layers.UI };
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
+        // As on a phone, the advert's own views take the touches that land on them (the banner).
+        canvas.TakesPointer = true;
         var scaler = root.AddComponent<CanvasScaler>();
         // The whole 1080 × 1920 card fits any window shape.
         scaler.ScreenMatchMode = ScreenMatchMode.Expand;
@@ -51,6 +53,7 @@ public sealed class HouseAdOverlay : Component
 
     protected override void OnDestroy()
     {
+        if (FullScreen != null) Node.Scene?.Pointer.EndCapture(FullScreen.Node);
         if (Mediation != null && ReferenceEquals(Mediation.Overlay, this)) Mediation.Overlay = null;
     }
 
@@ -176,9 +179,15 @@ public sealed class HouseAdOverlay : Component
         Progress.FillAmount = 0;
         shownCount = -1;
         FullScreen.Node.SetActive(true);
+        // A full-screen advert is a screen of its own: the game sees no touch until it closes.
+        Node.Scene?.Pointer.Capture(FullScreen.Node);
     }
 
-    internal void HideFullScreen() => FullScreen.Node.SetActive(false);
+    internal void HideFullScreen()
+    {
+        FullScreen.Node.SetActive(false);
+        Node.Scene?.Pointer.EndCapture(FullScreen.Node);
+    }
 
     /// <summary>
     /// Shows "waiting N" while seconds are left, then the done text; the text is rebuilt only when

@@ -24,6 +24,12 @@ public sealed class Canvas : Component
         set { if (sortingOrder != value) { sortingOrder = value; MarkDirty(); } }
     }
 
+    /// <summary>
+    /// Presses that land on this canvas's touch-blocking widgets are its own: the game's raw pointer
+    /// does not see them (an advert over the game view). Presses elsewhere reach the game as usual.
+    /// </summary>
+    public bool TakesPointer { get; set; }
+
     public bool OverrideSorting
     {
         get => overrideSorting;

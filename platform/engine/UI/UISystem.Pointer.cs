@@ -22,24 +22,56 @@ public sealed partial class UISystem
     void ProcessPointer()
     {
         var p = Scene.Pointer;
-        if (!pressed && !p.Down) return;
+        // Routed from the raw pointer: an overlay that holds the game's pointer has widgets of its own.
+        if (pressed && p.IsCaptured && (Outside(p, pressNode) || Outside(p, dragNode))) Cancel();
+        if (!pressed && !p.RawDown) return;
         var pos = p.Position;
-        if (pressed && p.Up && p.Held)
+        if (pressed && p.RawUp && p.RawHeld)
         {
             // Released and pressed again between two frames.
             Release(pos);
             Press(pos);
             return;
         }
-        if (!pressed && p.Down) Press(pos);
+        if (!pressed && p.RawDown) Press(pos);
         if (!pressed) return;
         Move(pos);
-        if (p.Up || !p.Held) Release(pos);
+        if (p.RawUp || !p.RawHeld) Release(pos);
+    }
+
+    /// <summary>Whether the press at a screen point lands on a canvas that keeps its presses (the game's pointer then skips it).</summary>
+    public bool TakesPress(Vector2 screenPosition)
+    {
+        bool any = false;
+        for (int i = 0; i < canvases.Count && !any; i++) any = canvases[i].TakesPointer && canvases[i].IsActiveAndEnabled;
+        if (!any) return false;
+        var rt = Raycast(screenPosition)?.Node.GetComponent<RectTransform>();
+        for (var c = rt?.GetCanvas(); c != null; c = c.ParentCanvas)
+            if (c.TakesPointer) return true;
+        return false;
+    }
+
+    static bool Outside(PointerInput p, Node? target) => target != null && !p.Reaches(target);
+
+    // A press under way when an overlay took the pointer: its widgets let go, nothing is clicked.
+    void Cancel()
+    {
+        if (pressNode != null) Send(pressNode, Kind.Up);
+        if (dragging && dragNode != null) Send(dragNode, Kind.EndDrag);
+        pressed = false;
+        dragging = false;
+        pressNode = null;
+        dragNode = null;
+        eventData.Dragging = false;
+        eventData.PointerPress = null;
+        eventData.PointerDrag = null;
     }
 
     void Press(Vector2 pos)
     {
         var hit = Raycast(pos);
+        // Under a capture only the overlay's own widgets are reached.
+        if (hit != null && !Scene.Pointer.Reaches(hit.Node)) hit = null;
         var e = eventData;
         e.Position = pos;
         e.PressPosition = pos;

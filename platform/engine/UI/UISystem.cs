@@ -8,7 +8,7 @@ namespace Haymaker.Engine.UI;
 /// updates it redoes layout and the draw list, and only when something changed since the last
 /// time: an unchanged UI costs a few flag checks and allocates nothing.
 /// </summary>
-public sealed partial class UISystem : SceneSystem
+public sealed partial class UISystem : SceneSystem, IPointerTaker
 {
     /// <summary>Metrics new UI systems start with; the desktop sets the real font's here.</summary>
     public static IFontMetrics DefaultFontMetrics { get; set; } = FallbackFontMetrics.Instance;
@@ -90,6 +90,10 @@ public sealed partial class UISystem : SceneSystem
     }
 
     public bool IsDirty => drawDirty || layoutDirty;
+
+    protected internal override void Attached() => Scene.Pointer.AddTaker(this);
+
+    protected internal override void Shutdown() => Scene.Pointer.RemoveTaker(this);
 
     protected internal override void Update()
     {

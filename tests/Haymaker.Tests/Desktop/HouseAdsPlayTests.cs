@@ -62,4 +62,102 @@ public class HouseAdsPlayTests
         Assert.Equal(GameState.Play, g.Control.gameState);
         Assert.Equal(1, g.Data.Level);
     }
+
+    static (DesktopAdMediation Ads, GameHarness Game, IDisposable Use) PlayWithAds()
+    {
+        var ads = new DesktopAdMediation { NoFillChance = 0, Random = new RandomSource(3) };
+        var use = AdMediation.Use(ads);
+        var g = new GameHarness(screens: false);
+        g.StartPlay();
+        g.Seconds(3.1f);                                // adverts loaded, the banner up
+        return (ads, g, use);
+    }
+
+    // The interstitial between big levels stays up while the next arena is already in play.
+    [Fact]
+    public void A_drag_over_an_interstitial_neither_aims_nor_strikes_and_once_it_is_closed_a_drag_strikes()
+    {
+        var (ads, g, use) = PlayWithAds();
+        using var _ = use;
+        using var __ = g;
+        Assert.True(ads.IsInterstitialReady());
+        TopOnAD.Instance.ShowInsVideo();
+        g.Step();
+        Assert.True(ads.IsShowingFullScreen);
+        Assert.Equal(GameState.Play, g.Control.gameState);
+        g.ClearMessages();
+        var punch = g.Rig!.punch;
+
+        // Low on the card, where a press on the game would aim.
+        g.Press(540f, 500f);
+        g.Drag(840f, 500f, 0.3f);
+        Assert.Equal(FistProcess.Prepare, punch.process);
+        Assert.Empty(punch.tracks);
+        g.Release();
+        g.Seconds(1f);
+        Assert.Equal(0, g.Count("OnePunch"));
+        Assert.Equal(1, g.Rig.chance);
+
+        g.Seconds(ads.InterstitialLockSeconds);
+        Tap(g, ads.Overlay!.CloseButton);               // the advert's own control still works
+        Assert.False(ads.IsShowingFullScreen);
+        g.Strike(300f);
+        Assert.True(g.Until(() => g.Count("OnePunch") == 1, 2f));
+    }
+
+    [Fact]
+    public void An_aim_under_way_when_a_full_screen_advert_opens_is_let_go_and_not_left_held()
+    {
+        var (ads, g, use) = PlayWithAds();
+        using var _ = use;
+        using var __ = g;
+        var punch = g.Rig!.punch;
+        g.Press(540f, 500f);
+        g.Drag(700f, 500f, 0.2f);
+        Assert.Equal(FistProcess.Aim, punch.process);
+
+        g.ClearMessages();
+        TopOnAD.Instance.ShowInsVideo();
+        g.Step(2);
+        Assert.True(g.Scene.Pointer.RawHeld);
+        Assert.False(g.Scene.Pointer.Held);
+        Assert.NotEqual(FistProcess.Aim, punch.process);  // the finger counts as lifted: no aim left hanging
+        Assert.Empty(punch.tracks);
+
+        // As a lifted finger: the aim goes out as a strike, once; moving and lifting the finger
+        // over the advert add nothing.
+        g.Drag(300f, 500f, 0.2f);
+        g.Release();
+        g.Seconds(1.5f);
+        Assert.Equal(1, g.Count("OnePunch"));
+    }
+
+    [Fact]
+    public void A_press_on_the_banner_is_the_banners_and_starts_no_aim_while_one_just_above_it_does()
+    {
+        var (ads, g, use) = PlayWithAds();
+        using var _ = use;
+        using var __ = g;
+        Assert.True(ads.IsBannerShown);
+        int clicks = 0;
+        ads.Events.BannerAdClicked += () => clicks++;
+        var punch = g.Rig!.punch;
+
+        // Well under the aiming limit, but on the strip.
+        g.Press(300f, 60f);
+        g.Drag(600f, 60f, 0.2f);
+        Assert.Equal(FistProcess.Prepare, punch.process);
+        g.Drag(300f, 60f, 0.2f);
+        g.Release();
+        g.Seconds(1f);
+        Assert.Equal(1, clicks);
+        Assert.Equal(0, g.Count("OnePunch"));
+
+        g.Press(300f, HouseAdOverlay.BannerHeight + 30f);
+        g.Drag(600f, HouseAdOverlay.BannerHeight + 30f, 0.2f);
+        Assert.Equal(FistProcess.Aim, punch.process);
+        g.Release();
+        Assert.True(g.Until(() => g.Count("OnePunch") == 1, 2f));
+        Assert.Equal(1, clicks);
+    }
 }

@@ -347,6 +347,56 @@ public class UiRenderingTests
         Assert.All(runs, r => Assert.False(r.Clip.On));
     }
 
+    // The game's own HUD and toast layer: a toast tile over the cheer word comes after it in the
+    // draw list, and its plate, icon and glyphs come after the cheer's quad in the batch.
+    [Fact]
+    public void A_toast_over_the_cheer_word_is_batched_after_it()
+    {
+        using var g = new Haymaker.Tests.Game.Play.GameHarness(screens: false);
+        g.StartPlay();
+        var hud = g.PanelParent.GetComponentsInChildren<MainUI>(includeInactive: true).Single();
+        var layer = g.Scene.Find("prompt_dialog_box")!.GetComponent<prompt_dialog_box>()!;
+        hud.ShowScreenText();
+        GameSystem.Instance.show_prompt_dialog_box("+150", "coin", "Coins", 140);
+        Assert.True(g.Until(() => layer.m_tiles.Count == 1, 1f));
+        g.Seconds(0.15f);
+        var tile = layer.m_tiles[0];
+        var cheer = hud.screenTextImg!;
+
+        var cmds = g.Scene.GetSystem<UISystem>().DrawList.Commands.ToArray();
+        int cheerCmd = Array.FindIndex(cmds, c => c.Source == cheer);
+        Assert.True(cheerCmd >= 0);
+        Assert.All(cmds.Select((c, i) => (c, i)).Where(x => x.c.Source != null && x.c.Source.Node.IsChildOf(tile.obj!)),
+            x => Assert.True(x.i > cheerCmd, $"{x.c.Source!.Node.Name} is listed before the cheer"));
+
+        var b = new UiBatchBuilder(new FontLibrary(Content));
+        b.Build(cmds, g.Scene.Screen.Width, g.Scene.Screen.Height, new FakeTextures());
+        var runs = b.Batch.Runs.ToArray();
+        var verts = b.Batch.Vertices.ToArray();
+        uint TexOf(Sprite s) => 100 + (uint)s.Id;
+        int QuadAt(uint tex) => runs.Where(r => r.Texture == tex).Select(r => r.FirstQuad).DefaultIfEmpty(-1).First();
+        int cheerQuad = QuadAt(TexOf(cheer.Sprite!));
+        Assert.True(cheerQuad >= 0);
+
+        // Every plate, icon and glyph quad inside the tile's box, window y down.
+        var box = tile.obj!.GetComponent<RectTransform>()!.GetScreenRect();
+        float h = g.Scene.Screen.Height;
+        var plate = TexOf(tile.plate!.Sprite!);
+        var icon = TexOf(tile.icon!.Sprite!);
+        var onTile = new List<(int Quad, uint Tex)>();
+        foreach (var r in runs)
+            for (int q = r.FirstQuad; q < r.FirstQuad + r.QuadCount; q++)
+            {
+                float x = 0, y = 0;
+                for (int k = 0; k < 4; k++) { x += verts[q * 4 + k].X / 4; y += verts[q * 4 + k].Y / 4; }
+                if (box.Contains(new Vector2(x, h - y)) && (r.Texture == plate || r.Texture == icon || r.Texture >= 1000)) onTile.Add((q, r.Texture));
+            }
+        Assert.Contains(onTile, t => t.Tex == plate);
+        Assert.Contains(onTile, t => t.Tex == icon);
+        Assert.Contains(onTile, t => t.Tex >= 1000);
+        Assert.All(onTile, t => Assert.True(t.Quad > cheerQuad, $"quad {t.Quad} (texture {t.Tex}) on the tile is drawn before the cheer ({cheerQuad})"));
+    }
+
     [Fact]
     public void Widgets_under_a_mask_are_scissored_to_its_box_and_those_outside_it_are_left_out()
     {

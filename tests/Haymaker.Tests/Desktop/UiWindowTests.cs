@@ -87,6 +87,58 @@ public class UiWindowTests
         Assert.True(worldSpot.G > 120 && worldSpot.R < 60, $"the main pass drew the UI-layer model: {worldSpot.R},{worldSpot.G},{worldSpot.B}");
     }
 
+    // The game's HUD and toast layer on screen, the cheer word and the toast's plate painted
+    // opaque (the real plate is a see-through shade): where the toast covers the cheer the window
+    // shows the plate, the cheer shows where it is not covered, and the toast's icon is on top.
+    [DisplayFact]
+    public void A_toast_is_drawn_over_the_cheer_word()
+    {
+        using var metrics = Haymaker.Desktop.UiRendering.UiFonts.Install();
+        using var g = new Haymaker.Tests.Game.Play.GameHarness(screens: false);
+        g.StartPlay();
+        var hud = g.PanelParent.GetComponentsInChildren<MainUI>(includeInactive: true).Single();
+        var layer = g.Scene.Find("prompt_dialog_box")!.GetComponent<prompt_dialog_box>()!;
+        hud.ShowScreenText();
+        // Half over the cheer, which stands 140 above the middle.
+        GameSystem.Instance.show_prompt_dialog_box("+150", "coin", "Coins", 200);
+        Raylib_cs.Color covered = default, uncovered = default, onIcon = default;
+        bool placed = false;
+        int shownAt = -1;
+        RunWindow(540, 960, g.Scene, 40, (f, win) =>
+        {
+            if (layer.m_tiles.Count == 0) return;
+            var tile = layer.m_tiles[0];
+            if (shownAt < 0)
+            {
+                // The tile keeps still and keeps its colours for its first 0.2 s.
+                shownAt = f;
+                Paint(tile.plate!, new Color(0.8f, 0, 0.8f, 1));
+                Paint(hud.screenTextImg!, new Color(0, 0.8f, 0, 1));
+            }
+            if (f != shownAt + 6) return;
+            var cheer = hud.screenTextImg!.RectTransform.GetScreenRect();
+            var box = tile.obj!.GetComponent<RectTransform>()!.GetScreenRect();
+            // Both clear of the tile's texts and icon: the left ends of the two boxes.
+            var inBoth = new Vector2(MathF.Max(box.XMin, cheer.XMin) + 8, (MathF.Max(box.YMin, cheer.YMin) + MathF.Min(box.YMax, cheer.YMax)) / 2);
+            var cheerOnly = new Vector2(cheer.XMin + 8, (cheer.YMin + box.YMin) / 2);
+            placed = cheer.Contains(inBoth) && box.Contains(inBoth) && cheer.Contains(cheerOnly) && !box.Contains(cheerOnly);
+            covered = Pixel(inBoth);
+            uncovered = Pixel(cheerOnly);
+            onIcon = Pixel(tile.icon!.RectTransform.GetScreenRect().Center);
+        });
+        Assert.True(shownAt >= 0 && placed, "the toast was not shown half over the cheer");
+        Assert.True(uncovered.G > 150 && uncovered.R < 60, $"expected the cheer, found {uncovered.R},{uncovered.G},{uncovered.B}");
+        Assert.True(covered.R > 150 && covered.G < 60 && covered.B > 150, $"expected the plate over the cheer, found {covered.R},{covered.G},{covered.B}");
+        Assert.False(onIcon.R > 150 && onIcon.G < 60 && onIcon.B > 150, "the icon is hidden under its own plate");
+    }
+
+    static void Paint(Haymaker.Engine.UI.Image image, Color colour)
+    {
+        image.SpritePath = "ui/white";
+        image.Type = ImageType.Simple;
+        image.Color = colour;
+    }
+
     // The demo screen in a window: its buttons and its white title letters are where the layout
     // put them, and once every texture exists a frame's UI pass allocates nothing, rebuilt or not.
     [DisplayFact]
