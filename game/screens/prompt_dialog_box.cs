@@ -131,7 +131,9 @@ public class prompt_dialog_box : Component, IMessage
         m_tiles.Add(tile);
     }
 
-    const float PlateAlpha = 0.72f;
+    // The plate's sprite is already a see-through shade; at full alpha a bright cheer behind it no
+    // longer shines through the toast's text.
+    const float PlateAlpha = 1f;
 
     static string Str(s_message m, int i) => i < m.m_string.Count ? m.m_string[i] ?? "" : "";
 
