@@ -22,6 +22,26 @@ public sealed class RandomSource : IRandom
         set => local = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>Makes <paramref name="source"/> this thread's <see cref="Shared"/> until the result is disposed.</summary>
+    public static IDisposable Use(IRandom source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var before = local;
+        local = source;
+        return new Restore(before);
+    }
+
+    sealed class Restore(IRandom? before) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            local = before;
+        }
+    }
+
     ulong state;
 
     /// <summary>A generator whose sequence is fixed by <paramref name="start"/>.</summary>
