@@ -16,12 +16,13 @@ public static class DesktopApp
     public static int Run(LaunchOptions options, TextWriter? errorOut = null)
     {
         var err = errorOut ?? Console.Error;
-        IDisposable? verboseEcho = null;
-        var print = Log.Output;
+        IDisposable? verboseEcho = null, mute = null;
         if (options.Verbose)
         {
-            // Keep every line, even after the game switches the log off: a listener hears them all.
-            Log.Output = static (_, _) => { };
+            // Keep every line, even after the game switches the log off: a listener hears them all
+            // and prints them; this thread's own printing is muted so that none comes out twice.
+            var print = Log.CurrentOutput;
+            mute = Log.UseOutput(static (_, _) => { });
             verboseEcho = Log.Listen(print);
         }
         try
@@ -31,7 +32,7 @@ public static class DesktopApp
         finally
         {
             verboseEcho?.Dispose();
-            if (options.Verbose) Log.Output = print;
+            mute?.Dispose();
         }
     }
 
