@@ -32,7 +32,7 @@ public class ElkControl : AnimalBase
     {
         PlayIdle();
         hitEvent += OnHitEvent;
-        float delay = RandomSource.Shared.Range(0f, maxDelayTime);
+        float delay = (Scene?.Random ?? RandomSource.Shared).Range(0f, maxDelayTime);
         if (!moveOpen) return;
         startDelay = DelayedTask.Run(delay, _ =>
         {

@@ -19,11 +19,12 @@ public static class GameScene
     public static readonly Vector3 LookOffset = new(0f, 0.7f, 5.8f);
 
     /// <param name="sounds">Make the sound library (the synthesised clips); tests that need silence and speed pass false.</param>
-    /// <param name="random">Random source for the scene's particles (a fixed one makes runs repeat).</param>
+    /// <param name="random">The scene's random source, for its particles and the walkers' dice (a fixed one makes runs repeat).</param>
     public static Scene Build(bool sounds = true, IRandom? random = null)
     {
         var scene = new Scene(Name);
-        var rnd = random ?? RandomSource.Shared;
+        if (random != null) scene.Random = random;
+        var rnd = scene.Random;
 
         var camNode = new Node("Main Camera") { Position = CameraOffset };
         camNode.LookAt(LookOffset);

@@ -45,7 +45,7 @@ public class PeopleMove : TargetDefine
         if (forTarget) PutOnCrown();
         hitEvent += OnHitEvent;
 
-        float delay = randomTime ? RandomSource.Shared.Range(0f, maxDelayTime) : maxDelayTime;
+        float delay = randomTime ? (Scene?.Random ?? RandomSource.Shared).Range(0f, maxDelayTime) : maxDelayTime;
         // The level may be torn down before the delay ends: a walk must not start on a dead node.
         startDelay = DelayedTask.Run(delay, _ =>
         {

@@ -542,7 +542,7 @@ public class Punch : Component
     }
 
     public void PlayBeHit() =>
-        SoundManager.instance?.PlayMulty(ConstManager.Sound_BeHit + RandomSource.Shared.NextInt(1, 5), 1f);
+        SoundManager.instance?.PlayMulty(ConstManager.Sound_BeHit + (Scene?.Random ?? RandomSource.Shared).NextInt(1, 5), 1f);
 
     // ---------------------------------------------------------------- the arm
 

@@ -21,7 +21,7 @@ public class SheepControl : TargetDefine
     {
         base.Start();
         hitEvent += OnHitEvent;
-        startDelay = DelayedTask.Run(RandomSource.Shared.Range(0f, maxDelayTime), _ =>
+        startDelay = DelayedTask.Run((Scene?.Random ?? RandomSource.Shared).Range(0f, maxDelayTime), _ =>
         {
             startDelay = null;
             if (!dead && !IsDestroyed) Move();

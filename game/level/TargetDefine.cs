@@ -126,7 +126,7 @@ public class TargetDefine : Ragdoll, IMessage, ICollisionEnter
         int kind = (int)_type;
         if (table == null || kind < 0 || kind >= table.Length || table[kind].EmojiId.Count == 0) return;
         var ids = table[kind].EmojiId;
-        int id = ids[Math.Min((int)(RandomSource.Shared.NextFloat() * ids.Count), ids.Count - 1)];
+        int id = ids[Math.Min((int)((Scene?.Random ?? RandomSource.Shared).NextFloat() * ids.Count), ids.Count - 1)];
         var name = TableManager.FindNameById(id);
 
         var emoji = ObjectPool.Instance.Create(ConstManager.EMOJIS_PATH + name, emojiPos);

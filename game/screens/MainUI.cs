@@ -35,8 +35,8 @@ public class MainUI : BaseUI, IMessage
     public float t1;
     public float t2;
 
-    /// <summary>Where the cheer picks its word; tests hand in their own.</summary>
-    [NonSerializedField] public IRandom random = RandomSource.Shared;
+    /// <summary>Where the cheer picks its word: the scene's source unless set; tests hand in their own.</summary>
+    [NonSerializedField] public IRandom? random;
 
     [NonSerializedField] bool coinCounting, diamondCounting;
     [NonSerializedField] long coinDelta, diamondDelta;
@@ -225,7 +225,7 @@ public class MainUI : BaseUI, IMessage
     public void ShowScreenText()
     {
         if (screenTextImg == null) return;
-        int pick = random.NextInt(1, 6);
+        int pick = (random ?? Scene?.Random ?? RandomSource.Shared).NextInt(1, 6);
         var sprite = cheersFont?.GetSprite(pick.ToString(CultureInfo.InvariantCulture));
         if (sprite == null)
         {

@@ -10,18 +10,19 @@ public static class DesktopApp
     public const int ExitOk = 0;
     public const int ExitFailure = 1;
     public const int ExitUsage = 2;
-    /// <summary>Start value of the shared random source while a script runs.</summary>
+    /// <summary>Start value of the scene's random source while a script runs.</summary>
     public const int ScriptRandomStart = 20261223;
 
     public static int Run(LaunchOptions options, TextWriter? errorOut = null)
     {
         var err = errorOut ?? Console.Error;
-        IDisposable? verboseEcho = null;
-        var print = Log.Output;
+        IDisposable? verboseEcho = null, mute = null;
         if (options.Verbose)
         {
-            // Keep every line, even after the game switches the log off: a listener hears them all.
-            Log.Output = static (_, _) => { };
+            // Keep every line, even after the game switches the log off: a listener hears them all
+            // and prints them; this thread's own printing is muted so that none comes out twice.
+            var print = Log.CurrentOutput;
+            mute = Log.UseOutput(static (_, _) => { });
             verboseEcho = Log.Listen(print);
         }
         try
@@ -31,7 +32,7 @@ public static class DesktopApp
         finally
         {
             verboseEcho?.Dispose();
-            if (options.Verbose) Log.Output = print;
+            mute?.Dispose();
         }
     }
 
@@ -56,8 +57,6 @@ public static class DesktopApp
                 return ExitUsage;
             }
             player = new ScriptPlayer(script);
-            // A script replays the same frames every time: the game's shared dice start the same too.
-            RandomSource.Shared = new RandomSource(ScriptRandomStart);
             foreach (var n in script.TracedNodes)
                 if (!traced.Contains(n)) traced.Add(n);
         }
@@ -72,20 +71,21 @@ public static class DesktopApp
             }
         }
 
-        // The profile and the settings live in the user's data folder (or --data-dir).
-        DataFolder.Override = options.DataDir;
+        // The profile and the settings live in the user's data folder (or --data-dir), for this
+        // thread (the game's) and this run only: runs side by side in one process keep apart.
+        string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Path;
         // Declared before the file is opened, so a new settings file lists the advert settings too.
         _ = TopOnAD.AdOpenSetting;
         _ = TopOnAD.AndroidKeySetting;
-        var settings = Settings.OpenFolder();
+        var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
-        Settings.Current = settings;
-        Storage.Open();
+        using var settingsScope = Settings.Use(settings);
+        using var storeScope = Storage.Use(KeyValueStore.OpenFolder(dataDir));
         // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
         using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
         // The desktop stands in for the phone's host application, on this thread for this run.
-        var phone = new DesktopHost();
+        var phone = new DesktopHost { DataDir = dataDir };
         using var hostScope = HostBridge.Use(phone);
 
         IFrameHost host;
@@ -124,6 +124,8 @@ public static class DesktopApp
             }
 
             using var fontMetrics = UiRendering.UiFonts.Install();
+            // A script replays the same frames every time: the scene's dice start the same too.
+            using var dice = player != null ? RandomSource.Use(new RandomSource(ScriptRandomStart)) : null;
             var scene = build(options);
             var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
 

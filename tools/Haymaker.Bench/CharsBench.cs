@@ -68,7 +68,7 @@ public static class CharsBench
 
     static (Scene, PhysicsWorld, List<PeopleMove>, List<Component>) Build()
     {
-        var scene = new Scene("chars bench");
+        var scene = new Scene("chars bench") { Random = new RandomSource(7) };
         var world = scene.GetSystem<PhysicsWorld>();
         var ground = new Node("Ground") { Position = new Vector3(0, -0.5f, 0), Layer = Layers.Obstacle };
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);
@@ -79,7 +79,6 @@ public static class CharsBench
         GameControl.Instance.Enabled = false; // a bare level controller, not the whole game
         GameControl.Instance.gameData.Level = 1;
         var sub = new Node("Level_1", new Node("BigLevel_1(Clone)"));
-        RandomSource.Shared = new RandomSource(7);
 
         var man = Resources.Load<Node>("Prefabs/Characters/Man")!;
         var people = new List<PeopleMove>();

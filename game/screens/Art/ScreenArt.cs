@@ -30,15 +30,17 @@ public static class ScreenArt
     public static void Ensure()
     {
         var lib = Haymaker.Engine.Resources.Library;
+        // Registered under the lock: another thread must not find the library marked and load a
+        // screen before its factory is there.
         lock (registered)
         {
             if (registered.TryGetValue(lib, out _)) return;
+            foreach (var (name, build) in builders)
+            {
+                var b = build;
+                lib.RegisterFactory(Folder + name, _ => b());
+            }
             registered.Add(lib, registered);
-        }
-        foreach (var (name, build) in builders)
-        {
-            var b = build;
-            lib.RegisterFactory(Folder + name, _ => b());
         }
     }
 }

@@ -20,8 +20,8 @@ public static class CharsDemo
     {
         // the demo must not touch the player's saved profile
         Storage.Use(KeyValueStore.InMemory());
-        RandomSource.Shared = new RandomSource(20251223);
-        var scene = new Scene(Name);
+        // its own dice, so that the walks repeat and nothing else's sequence moves
+        var scene = new Scene(Name) { Random = new RandomSource(20251223) };
 
         var camNode = new Node("Main Camera") { Position = new Vector3(0.5f, 4.6f, -4.3f) };
         camNode.LookAt(new Vector3(0.0f, 0.2f, 4.4f));

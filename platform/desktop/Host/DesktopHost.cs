@@ -26,6 +26,9 @@ public sealed class DesktopHost : IHostActivity
 
     const string DmiFolder = "/sys/class/dmi/id/";
 
+    /// <summary>The folder the game's data lives in (its disk is the one reported).</summary>
+    public string DataDir { get; init; } = DataFolder.Path;
+
     /// <summary>A vibration asked for a shake of this many seconds.</summary>
     public event Action<float>? Shake;
 
@@ -115,7 +118,7 @@ public sealed class DesktopHost : IHostActivity
         try
         {
             // The disk the game's data lives on.
-            var dir = DataFolder.Path;
+            var dir = DataDir;
             while (!Directory.Exists(dir) && Path.GetDirectoryName(dir) is { } up) dir = up;
             var drive = new DriveInfo(dir);
             return "storage " + Gb(drive.TotalSize) + ", " + Gb(drive.AvailableFreeSpace) + " free";

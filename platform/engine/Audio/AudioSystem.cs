@@ -3,8 +3,14 @@ namespace Haymaker.Engine;
 /// <summary>Keeps playing sources' time and hands the frame to the output device.</summary>
 public sealed class AudioSystem : SceneSystem
 {
-    /// <summary>The device, set by the program; null when silent (headless, no sound card, tests).</summary>
-    public static IAudioOutput? Output { get; set; }
+    [ThreadStatic] static IAudioOutput? output;
+
+    /// <summary>
+    /// The device, set by the program for the thread its game runs on; null when silent (headless, no
+    /// sound card, tests). Per thread: a device is driven from the thread that opened it, and scenes
+    /// stepped on other threads meanwhile must not play into it.
+    /// </summary>
+    public static IAudioOutput? Output { get => output; set => output = value; }
 
     readonly List<AudioSource> playing = new();
 

@@ -18,8 +18,36 @@ public static class Log
         set => disabled = !value;
     }
 
+    [ThreadStatic] static Action<LogLevel, string>? threadOutput;
+
     /// <summary>Printing of lines that pass the switch; the desktop may redirect it.</summary>
     public static Action<LogLevel, string> Output { get; set; } = DefaultOutput;
+
+    /// <summary>Where this thread's lines are printed: its own output if given, else <see cref="Output"/>.</summary>
+    public static Action<LogLevel, string> CurrentOutput => threadOutput ?? Output;
+
+    /// <summary>
+    /// Prints this thread's lines through <paramref name="output"/> until disposed; other threads keep
+    /// theirs (a run or a test inside a process shared with others).
+    /// </summary>
+    public static IDisposable UseOutput(Action<LogLevel, string> output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        var before = threadOutput;
+        threadOutput = output;
+        return new RestoreOutput(before);
+    }
+
+    sealed class RestoreOutput(Action<LogLevel, string>? before) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            threadOutput = before;
+        }
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
@@ -30,7 +58,7 @@ public static class Log
         var ls = listeners;
         if (ls != null)
             for (int i = 0; i < ls.Count; i++) ls[i](level, message);
-        if (!disabled) Output(level, message);
+        if (!disabled) (threadOutput ?? Output)(level, message);
     }
 
     /// <summary>Hears every line written on this thread until disposed.</summary>

@@ -2,20 +2,44 @@ namespace Haymaker.Engine;
 
 /// <summary>
 /// The engine's random numbers: a small xorshift generator (fast, no allocation, same sequence on
-/// every machine for the same start value) and the shared instance everything falls back to.
+/// every machine for the same start value). One generator is not safe to share between threads, so
+/// the fallback source is per thread; a scene carries its own (<see cref="Scene.Random"/>).
 /// </summary>
 public sealed class RandomSource : IRandom
 {
-    static IRandom shared = new RandomSource(Environment.TickCount);
+    [ThreadStatic] static IRandom? local;
+    // Threads that were never given a source still get different sequences from each other.
+    static int threadStarts = Environment.TickCount;
 
     /// <summary>
-    /// The source used by code that was not given its own. Replace it to make a whole run repeatable;
-    /// tests that run in parallel should rather hand their own source to the object under test.
+    /// This thread's source, for code that has neither its own nor a scene's. Each thread starts with
+    /// one of its own from the clock; set it to make what this thread runs repeatable. Tests should
+    /// rather hand a fixed source to the scene or to the object under test.
     /// </summary>
     public static IRandom Shared
     {
-        get => shared;
-        set => shared = value ?? throw new ArgumentNullException(nameof(value));
+        get => local ??= new RandomSource(Interlocked.Add(ref threadStarts, 0x61C88647));
+        set => local = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Makes <paramref name="source"/> this thread's <see cref="Shared"/> until the result is disposed.</summary>
+    public static IDisposable Use(IRandom source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        var before = local;
+        local = source;
+        return new Restore(before);
+    }
+
+    sealed class Restore(IRandom? before) : IDisposable
+    {
+        bool done;
+        public void Dispose()
+        {
+            if (done) return;
+            done = true;
+            local = before;
+        }
     }
 
     ulong state;

@@ -53,6 +53,18 @@ public sealed class Scene
     /// <summary>Exceptions caught in hooks and routines, most recent last (kept up to 100).</summary>
     public List<Exception> Exceptions { get; } = new();
 
+    IRandom? random;
+
+    /// <summary>
+    /// The scene's random numbers: what its particles and the game's dice draw from. Until one is
+    /// given, the creating thread's <see cref="RandomSource.Shared"/>; give a fixed one for a repeatable run.
+    /// </summary>
+    public IRandom Random
+    {
+        get => random ??= RandomSource.Shared;
+        set => random = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
 

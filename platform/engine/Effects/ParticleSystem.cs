@@ -8,7 +8,7 @@ namespace Haymaker.Engine;
 /// node's space or in the world. Particles live in a fixed pool of <see cref="MaxParticles"/>, so
 /// simulating allocates nothing. Stepped once per frame by the scene's
 /// <see cref="ParticleUpdateSystem"/> (game time, or real time with <see cref="UseUnscaledTime"/>).
-/// Random draws come from <see cref="Random"/> (the shared source unless set).
+/// Random draws come from <see cref="Random"/> (the scene's source unless set).
 /// Deactivating the node stops and clears it; activating it plays it again from its next step when
 /// <see cref="PlayOnAwake"/>, which is how pooled effects replay.
 /// </summary>
@@ -63,7 +63,7 @@ public class ParticleSystem : Component
     /// <summary>Stretched billboards: length = size + speed × this.</summary>
     public float VelocityScale = 0.1f;
 
-    /// <summary>Random source for this system; the shared one when null.</summary>
+    /// <summary>Random source for this system; the scene's when null.</summary>
     public IRandom? Random { get; set; }
 
     Particle[] pool = Array.Empty<Particle>();
@@ -231,7 +231,7 @@ public class ParticleSystem : Component
             var g = ParticleSystem.Gravity * ps.GravityModifier;
             // in local space gravity still pulls down in the world
             Gravity = World ? g : Vector3.Transform(g, Quaternion.Inverse(Rotation));
-            Random = ps.Random ?? RandomSource.Shared;
+            Random = ps.Random ?? ps.Scene?.Random ?? RandomSource.Shared;
         }
     }
 

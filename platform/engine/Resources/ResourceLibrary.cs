@@ -312,9 +312,28 @@ public sealed class ResourceLibrary
         lock (gate)
         {
             factories[norm] = factory;
-            cache.Clear();
-            dataCache.Clear();
+            // Only what the factory now stands in for is forgotten: other loads keep their instances,
+            // which code on other threads may be holding.
+            ForgetCovered(norm);
         }
+    }
+
+    void ForgetCovered(string norm)
+    {
+        bool folder = norm.EndsWith('/');
+        bool Covered(string key) => folder ? key.StartsWith(norm, StringComparison.Ordinal) : key == norm;
+        var stale = new List<string>();
+        foreach (var k in cache.Keys)
+            if (Covered(k)) stale.Add(k);
+        foreach (var k in stale)
+        {
+            cache.Remove(k);
+            fileOf.Remove(k);
+        }
+        var staleData = new List<(string, Type)>();
+        foreach (var k in dataCache.Keys)
+            if (Covered(k.Item1)) staleData.Add(k);
+        foreach (var k in staleData) dataCache.Remove(k);
     }
 
     /// <summary>

@@ -25,21 +25,24 @@ public class DesktopAppTests
             return s;
         });
         var lines = new List<string>();
-        var before = Log.Output;
-        Log.Output = (_, m) => { lock (lines) lines.Add(m); };
+        // this thread's printing only: other tests' lines stay out of the count
+        var output = Log.UseOutput((_, m) => lines.Add(m));
+        // never the user's own data folder
+        var dir = Directory.CreateTempSubdirectory("haymaker-verbose-").FullName;
         try
         {
-            var args = new List<string> { "--headless", "--frames", "2", "--scene", "quiet-test" };
+            var args = new List<string> { "--headless", "--frames", "2", "--scene", "quiet-test", "--data-dir", dir };
             if (verbose) args.Add("--verbose");
             Assert.True(LaunchOptions.TryParse(args.ToArray(), out var o, out _));
             Assert.Equal(0, DesktopApp.Run(o));
         }
         finally
         {
-            Log.Output = before;
+            output.Dispose();
             Log.Enabled = true;
+            Directory.Delete(dir, true);
         }
-        lock (lines) Assert.Equal(printed, lines.Count(l => l == "still talking"));
+        Assert.Equal(printed, lines.Count(l => l == "still talking"));
     }
 
     [Fact]

@@ -4,11 +4,7 @@ using Haymaker.Engine;
 
 namespace Haymaker.Tests.Desktop;
 
-[CollectionDefinition("Shared random source", DisableParallelization = true)]
-public class SharedRandomCollection { }
-
-// The game's walkers and emojis roll the shared random source: nothing else may roll it meanwhile.
-[Collection("Shared random source")]
+// Runs side by side with the rest of the suite: a run's dice, profile and settings are its own.
 public class GameReplayTests
 {
     const string Script = """

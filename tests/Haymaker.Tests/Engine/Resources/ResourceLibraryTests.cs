@@ -145,6 +145,26 @@ public class ResourceLibraryTests
     }
 
     [Fact]
+    public void A_factory_registered_later_takes_over_its_paths_and_every_other_load_keeps_its_instance()
+    {
+        using var c = new ContentFolder();
+        c.Add("Prefabs/Lamp.prefab.json", """{"name": "Lamp"}""").Add("UI/Menu.prefab.json", """{"name": "FileMenu"}""")
+            .Add("UI/Deep/End.prefab.json", """{"name": "FileEnd"}""").Add("Sounds/boom.wav", "RIFF");
+        var lib = c.Library;
+        var lamp = lib.Load<Node>("Prefabs/Lamp");
+        var boom = lib.Load("Sounds/boom");
+        Assert.Equal("FileMenu", lib.Load<Node>("UI/Menu")!.Name);
+        Assert.Equal("FileEnd", lib.Load<Node>("UI/Deep/End")!.Name);
+
+        lib.RegisterFactory("UI/Menu", _ => Node.CreateTemplate("MadeMenu"));
+        lib.RegisterFactory("UI/Deep/", _ => Node.CreateTemplate("MadeEnd"));
+        Assert.Equal("MadeMenu", lib.Load<Node>("UI/Menu")!.Name);
+        Assert.Equal("MadeEnd", lib.Load<Node>("UI/Deep/End")!.Name);
+        Assert.Same(lamp, lib.Load<Node>("Prefabs/Lamp"));
+        Assert.Same(boom, lib.Load("Sounds/boom"));
+    }
+
+    [Fact]
     public void Code_made_assets_stand_in_for_files_and_callers_cannot_tell()
     {
         using var c = new ContentFolder();

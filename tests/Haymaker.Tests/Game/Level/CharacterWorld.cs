@@ -13,7 +13,7 @@ sealed class CharacterWorld : IDisposable
 {
     public const float Dt = 0.02f;
     public readonly DataWorld Data = new();
-    public readonly Scene Scene = new("chars") { ThrowExceptions = true };
+    public readonly Scene Scene = new("chars") { ThrowExceptions = true, Random = new RandomSource(20261223) };
     public readonly Node Big;
     public readonly Node Sub1, Sub2;
     public readonly PlayerControl Player;

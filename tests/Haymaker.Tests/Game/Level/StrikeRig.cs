@@ -26,7 +26,8 @@ sealed class StrikeRig : IDisposable
 
     public StrikeRig(int width = 1080, int height = 1920, bool person = true, bool crate = true, float personZ = 5f)
     {
-        Scene = new Scene("strike-test") { ThrowExceptions = true };
+        // a fixed source: the same dice every run
+        Scene = new Scene("strike-test") { ThrowExceptions = true, Random = new RandomSource(20261223) };
         Scene.Screen.SetSize(width, height);
         new Node("ControlPoint");
         new Node("Draws");

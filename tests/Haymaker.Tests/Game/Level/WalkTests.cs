@@ -80,6 +80,23 @@ public class WalkTests
     }
 
     [Fact]
+    public void Random_start_delays_come_from_the_scene_s_own_source()
+    {
+        using var w = new CharacterWorld();
+        w.Scene.Random = new Haymaker.Tests.Game.Screens.FixedRandom(0); // every draw is 0.5
+        var man = w.Man(new Vector3(0, 0, 0), walk: true);
+        man.randomTime = true;
+        man.maxDelayTime = 2f;
+        var sheep = w.Spawn<SheepControl>("Prefabs/Characters/Sheep", new Vector3(-3, 0, 0), setup: s => s.maxDelayTime = 2f);
+        w.Seconds(0.96f);
+        Assert.Null(man.sequence);
+        Assert.Null(sheep.sequence);
+        w.Seconds(0.08f);
+        Assert.NotNull(man.sequence);
+        Assert.NotNull(sheep.sequence);
+    }
+
+    [Fact]
     public void Nobody_walks_with_the_walk_off_but_a_sheep_always_does_and_a_struck_one_never_starts()
     {
         using var w = new CharacterWorld();

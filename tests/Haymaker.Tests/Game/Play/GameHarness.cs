@@ -7,9 +7,8 @@ namespace Haymaker.Tests.Game.Play;
 
 /// <summary>
 /// The real game scene booted headless for one test on its thread: a fresh in-memory store, a fake
-/// host, a fixed clock, a fixed random source for the scene's particles, the shipped content. The
-/// walkers roll the process-wide shared source, which tests on other threads roll too, so a test
-/// that depends on where a walker is strikes more than once (see StrikePlayTests.WinArena). Frames step at 1/60 s; the pointer
+/// host, a fixed clock, a fixed random source for the scene (its particles and the walkers' start
+/// delays, so every run of a test sees the same walks), the shipped content. Frames step at 1/60 s; the pointer
 /// is pressed, dragged and released in screen pixels (1080 × 1920, origin bottom-left); every
 /// message the bus delivers is recorded by type.
 /// </summary>

@@ -37,7 +37,7 @@ public class StrikePlayTests
             g.PanelParent.FindDeep("EndUI(Clone)")?.SetActive(false);
             g.Control.RefreshLevel(RefreshLevelType.Continue, g.Data.Level);
             if (stillWalkers) StopWalkers(g);
-            // strike at another moment of the walks each time, whatever the dice say
+            // strike at another moment of the walks each time
             g.Seconds(1.55f + (k % 7) * 0.7f);
         }
         return null;

@@ -32,6 +32,33 @@ public class ScreenArtTests : IDisposable
     }
 
     [Fact]
+    public void Threads_that_share_a_library_find_every_screen_as_soon_as_their_registration_returns()
+    {
+        for (int round = 0; round < 50; round++)
+        {
+            var lib = new ResourceLibrary();
+            var missing = new System.Collections.Concurrent.ConcurrentBag<string>();
+            using var go = new ManualResetEventSlim();
+            var threads = new Thread[6];
+            for (int t = 0; t < threads.Length; t++)
+            {
+                threads[t] = new Thread(() =>
+                {
+                    using var use = Resources.Use(lib);
+                    go.Wait();
+                    ScreenArt.Ensure();
+                    foreach (var name in ScreenArt.Names)
+                        if (!lib.Exists(ScreenArt.Folder + name)) missing.Add(name);
+                });
+                threads[t].Start();
+            }
+            go.Set();
+            foreach (var th in threads) th.Join();
+            Assert.Empty(missing);
+        }
+    }
+
+    [Fact]
     public void Opening_a_screen_twice_gives_the_one_screen()
     {
         var a = w.Open("MainUI");

@@ -17,7 +17,7 @@ sealed class ScreenWorld : IDisposable
     public const float Dt = 1f / 60f;
 
     public readonly DataWorld Data = new();
-    public readonly Scene Scene = new() { ThrowExceptions = true };
+    public readonly Scene Scene = new() { ThrowExceptions = true, Random = new RandomSource(20261223) };
     public readonly Canvas Canvas;
     public readonly Node PanelParent;
     public readonly GameControl Control;
