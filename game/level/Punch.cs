@@ -67,6 +67,11 @@ public class Punch : Component
     Action? onOutStep, onOutEnd, onBackStep, onBackEnd;
 
     static readonly string[] markerNames = MakeNames(64);
+    // Way-point markers kept between strikes (hidden when not flying).
+    readonly List<Node> markers = new(16);
+    static readonly Action<bool> fistBackRight = _ => PlayerControl.Instance?.FistBack(true);
+    static readonly Action<bool> fistBackLeft = _ => PlayerControl.Instance?.FistBack(false);
+    static readonly Action<object> recycleEffect = fx => ObjectPool.Instance.Recycle((Node)fx, true, false);
 
     static string[] MakeNames(int n)
     {
@@ -259,8 +264,17 @@ public class Punch : Component
 
         for (int i = 0; i < paths.Count; i++)
         {
-            var marker = new Node(i < markerNames.Length ? markerNames[i] : i.ToString(), Node) { Position = paths[i] };
-            marker.AddComponent<LinePoint>();
+            // The markers of the last strike are hidden, not destroyed: reuse them in the same order.
+            Node marker;
+            if (i < markers.Count && !markers[i].IsDestroyed && markers[i].Parent == Node) marker = markers[i];
+            else
+            {
+                marker = new Node(i < markerNames.Length ? markerNames[i] : i.ToString(), Node);
+                marker.AddComponent<LinePoint>();
+                if (i < markers.Count) markers[i] = marker;
+                else markers.Add(marker);
+            }
+            marker.Position = paths[i];
             m_points.Add(marker);
             marker.SetActive(false);
         }
@@ -514,7 +528,7 @@ public class Punch : Component
         hasPlay = true;
         PlayBackAnim();
         bool right = type == FistType.RightHook;
-        DelayedTask.Run(1f, _ => PlayerControl.Instance?.FistBack(right));
+        DelayedTask.Fire(1f, right ? fistBackRight : fistBackLeft);
     }
 
     void ReturnEnd()
@@ -523,7 +537,8 @@ public class Punch : Component
         if (handle != null) lastFramePos = handle.Position;
         process = FistProcess.Prepare;
         canPunch = true;
-        for (int i = 0; i < m_points.Count; i++) Node.Destroy(m_points[i]);
+        for (int i = 0; i < m_points.Count; i++)
+            if (!m_points[i].IsDestroyed) m_points[i].SetActive(false);
     }
 
     public void PlayBackAnim() =>
@@ -538,7 +553,7 @@ public class Punch : Component
         var fx = ObjectPool.Instance.Create(_people ? ConstManager.EFFECT_BOMB : ConstManager.EFFECT_BOMBO, parent);
         if (fx == null) return;
         fx.Position = handle.Position;
-        DelayedTask.Run(2f, _ => ObjectPool.Instance.Recycle(fx, true, false));
+        DelayedTask.Fire(2f, fx, recycleEffect);
     }
 
     public void PlayBeHit() =>
