@@ -67,6 +67,10 @@ public class Punch : Component
     Action? onOutStep, onOutEnd, onBackStep, onBackEnd;
 
     static readonly string[] markerNames = MakeNames(64);
+    // The two records this strike posts carry nothing but their type and are delivered at once, so
+    // each strike posts the same ones (a new record brings six empty lists).
+    readonly s_message onePunchMessage = new() { m_type = "OnePunch" };
+    readonly s_message backMessage = new() { m_type = "PrepareBackFist" };
     // Way-point markers kept between strikes (hidden when not flying).
     readonly List<Node> markers = new(16);
     static readonly Action<bool> fistBackRight = _ => PlayerControl.Instance?.FistBack(true);
@@ -256,7 +260,7 @@ public class Punch : Component
         lastFramePos = handle.Position;
         handle.LocalRotation = Quaternion.Identity;
         if (line != null) line.Enabled = true;
-        MessageCenter.Instance.add_message(new s_message { m_type = "OnePunch" });
+        MessageCenter.Instance.add_message(onePunchMessage);
         canPunch = false;
         PlayerControl.Instance?.FistOut(type == FistType.RightHook);
         CalControlPoint();
@@ -282,7 +286,7 @@ public class Punch : Component
         onWaypoint ??= WayPointChange;
         onOutStep ??= OutwardStep;
         onOutEnd ??= OutwardEnd;
-        flight = handle.PathTo(paths, punchTime)
+        flight = handle.PathTo(paths, punchTime, flight)
             .SetEase(EaseType.InQuad)
             .SetUpdate(UpdateClock.Physics, ignoreTimeScale: true)
             .SetId(MOVE_ID)
@@ -488,7 +492,7 @@ public class Punch : Component
     {
         t = 0f;
         hasPlay = false;
-        MessageCenter.Instance.add_message(new s_message { m_type = "PrepareBackFist" });
+        MessageCenter.Instance.add_message(backMessage);
         process = FistProcess.Back;
         paths.Reverse();
         PlayerControl.Instance?.EnablePhysics(false);
@@ -496,7 +500,7 @@ public class Punch : Component
         onWaypoint ??= WayPointChange;
         onBackStep ??= ReturnStep;
         onBackEnd ??= ReturnEnd;
-        back = handle.PathTo(paths, processTime)
+        back = handle.PathTo(paths, processTime, back)
             .SetEase(EaseType.OutQuint)
             .SetUpdate(UpdateClock.Physics)
             .OnWaypointChange(onWaypoint)
@@ -556,8 +560,11 @@ public class Punch : Component
         DelayedTask.Fire(2f, fx, recycleEffect);
     }
 
-    public void PlayBeHit() =>
-        SoundManager.instance?.PlayMulty(ConstManager.Sound_BeHit + RandomSource.Shared.NextInt(1, 5), 1f);
+    public void PlayBeHit() => SoundManager.instance?.PlayMulty(beHitSounds[RandomSource.Shared.NextInt(1, 5)], 1f);
+
+    // The four impact sounds by number (index 0 unused), so an impact builds no name.
+    static readonly string[] beHitSounds = { ConstManager.Sound_BeHit + 0, ConstManager.Sound_BeHit + 1,
+        ConstManager.Sound_BeHit + 2, ConstManager.Sound_BeHit + 3, ConstManager.Sound_BeHit + 4 };
 
     // ---------------------------------------------------------------- the arm
 
