@@ -35,7 +35,7 @@ public static class ArenaBench
         GameDataManager.Instance.player.bigLevel = big;
         gc.RefreshLevel(RefreshLevelType.Restart, arena);
         gc.ZoomIn();
-        for (int i = 0; i < 120; i++) scene.Step(Dt);
+        for (int i = 0; i < 200; i++) scene.Step(Dt);
         var punch = PlayerControl.Instance?.punch ?? throw new InvalidOperationException("no rig in the game scene");
 
         var aim = new List<(double ms, long bytes)>();
@@ -48,7 +48,8 @@ public static class ArenaBench
             if (Strike(scene, punch, gc, k, keep ? aim : null, keep ? flight : null) && keep) won++;
             for (int i = 0; i < 130; i++) scene.Step(Dt); // a win moves on to the next arena after 2 s
             gc.RefreshLevel(RefreshLevelType.Restart, arena);
-            for (int i = 0; i < 100; i++) scene.Step(Dt); // the 1.5 s until the player may aim
+            // past the 1.5 s until the player may aim and the walkers' start pauses (up to 3 s): a steady arena
+            for (int i = 0; i < 200; i++) scene.Step(Dt);
         }
 
         Console.WriteLine($"arena: big level {big}, arena {arena}; {strikes} strikes ({won} won the arena), {scene.NodeCount} nodes, " +
