@@ -11,5 +11,12 @@ public class CoroutineManager : SingletonMono<CoroutineManager>
 {
     public Routine StartCor(IEnumerator routine) => StartRoutine(routine);
 
+    /// <summary>Starts a routine nobody will stop; its bookkeeping is reused once it ends.</summary>
+    public void LaunchCor(IEnumerator routine)
+    {
+        var scene = Node.Scene ?? throw new InvalidOperationException($"'{Node.Name}' is not in a scene");
+        scene.Routines.Launch(routine, this);
+    }
+
     public void StopCor(Routine? routine) => StopRoutine(routine);
 }

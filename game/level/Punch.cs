@@ -67,6 +67,15 @@ public class Punch : Component
     Action? onOutStep, onOutEnd, onBackStep, onBackEnd;
 
     static readonly string[] markerNames = MakeNames(64);
+    // The two records this strike posts carry nothing but their type and are delivered at once, so
+    // each strike posts the same ones (a new record brings six empty lists).
+    readonly s_message onePunchMessage = new() { m_type = "OnePunch" };
+    readonly s_message backMessage = new() { m_type = "PrepareBackFist" };
+    // Way-point markers kept between strikes (hidden when not flying).
+    readonly List<Node> markers = new(16);
+    static readonly Action<bool> fistBackRight = _ => PlayerControl.Instance?.FistBack(true);
+    static readonly Action<bool> fistBackLeft = _ => PlayerControl.Instance?.FistBack(false);
+    static readonly Action<object> recycleEffect = fx => ObjectPool.Instance.Recycle((Node)fx, true, false);
 
     static string[] MakeNames(int n)
     {
@@ -251,7 +260,7 @@ public class Punch : Component
         lastFramePos = handle.Position;
         handle.LocalRotation = Quaternion.Identity;
         if (line != null) line.Enabled = true;
-        MessageCenter.Instance.add_message(new s_message { m_type = "OnePunch" });
+        MessageCenter.Instance.add_message(onePunchMessage);
         canPunch = false;
         PlayerControl.Instance?.FistOut(type == FistType.RightHook);
         CalControlPoint();
@@ -259,8 +268,17 @@ public class Punch : Component
 
         for (int i = 0; i < paths.Count; i++)
         {
-            var marker = new Node(i < markerNames.Length ? markerNames[i] : i.ToString(), Node) { Position = paths[i] };
-            marker.AddComponent<LinePoint>();
+            // The markers of the last strike are hidden, not destroyed: reuse them in the same order.
+            Node marker;
+            if (i < markers.Count && !markers[i].IsDestroyed && markers[i].Parent == Node) marker = markers[i];
+            else
+            {
+                marker = new Node(i < markerNames.Length ? markerNames[i] : i.ToString(), Node);
+                marker.AddComponent<LinePoint>();
+                if (i < markers.Count) markers[i] = marker;
+                else markers.Add(marker);
+            }
+            marker.Position = paths[i];
             m_points.Add(marker);
             marker.SetActive(false);
         }
@@ -268,7 +286,7 @@ public class Punch : Component
         onWaypoint ??= WayPointChange;
         onOutStep ??= OutwardStep;
         onOutEnd ??= OutwardEnd;
-        flight = handle.PathTo(paths, punchTime)
+        flight = handle.PathTo(paths, punchTime, flight)
             .SetEase(EaseType.InQuad)
             .SetUpdate(UpdateClock.Physics, ignoreTimeScale: true)
             .SetId(MOVE_ID)
@@ -474,7 +492,7 @@ public class Punch : Component
     {
         t = 0f;
         hasPlay = false;
-        MessageCenter.Instance.add_message(new s_message { m_type = "PrepareBackFist" });
+        MessageCenter.Instance.add_message(backMessage);
         process = FistProcess.Back;
         paths.Reverse();
         PlayerControl.Instance?.EnablePhysics(false);
@@ -482,7 +500,7 @@ public class Punch : Component
         onWaypoint ??= WayPointChange;
         onBackStep ??= ReturnStep;
         onBackEnd ??= ReturnEnd;
-        back = handle.PathTo(paths, processTime)
+        back = handle.PathTo(paths, processTime, back)
             .SetEase(EaseType.OutQuint)
             .SetUpdate(UpdateClock.Physics)
             .OnWaypointChange(onWaypoint)
@@ -514,7 +532,7 @@ public class Punch : Component
         hasPlay = true;
         PlayBackAnim();
         bool right = type == FistType.RightHook;
-        DelayedTask.Run(1f, _ => PlayerControl.Instance?.FistBack(right));
+        DelayedTask.Fire(1f, right ? fistBackRight : fistBackLeft);
     }
 
     void ReturnEnd()
@@ -523,7 +541,8 @@ public class Punch : Component
         if (handle != null) lastFramePos = handle.Position;
         process = FistProcess.Prepare;
         canPunch = true;
-        for (int i = 0; i < m_points.Count; i++) Node.Destroy(m_points[i]);
+        for (int i = 0; i < m_points.Count; i++)
+            if (!m_points[i].IsDestroyed) m_points[i].SetActive(false);
     }
 
     public void PlayBackAnim() =>
@@ -538,11 +557,15 @@ public class Punch : Component
         var fx = ObjectPool.Instance.Create(_people ? ConstManager.EFFECT_BOMB : ConstManager.EFFECT_BOMBO, parent);
         if (fx == null) return;
         fx.Position = handle.Position;
-        DelayedTask.Run(2f, _ => ObjectPool.Instance.Recycle(fx, true, false));
+        DelayedTask.Fire(2f, fx, recycleEffect);
     }
 
     public void PlayBeHit() =>
-        SoundManager.instance?.PlayMulty(ConstManager.Sound_BeHit + (Scene?.Random ?? RandomSource.Shared).NextInt(1, 5), 1f);
+        SoundManager.instance?.PlayMulty(beHitSounds[(Scene?.Random ?? RandomSource.Shared).NextInt(1, 5)], 1f);
+
+    // The four impact sounds by number (index 0 unused), so an impact builds no name.
+    static readonly string[] beHitSounds = { ConstManager.Sound_BeHit + 0, ConstManager.Sound_BeHit + 1,
+        ConstManager.Sound_BeHit + 2, ConstManager.Sound_BeHit + 3, ConstManager.Sound_BeHit + 4 };
 
     // ---------------------------------------------------------------- the arm
 

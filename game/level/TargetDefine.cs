@@ -129,10 +129,21 @@ public class TargetDefine : Ragdoll, IMessage, ICollisionEnter
         int id = ids[Math.Min((int)((Scene?.Random ?? RandomSource.Shared).NextFloat() * ids.Count), ids.Count - 1)];
         var name = TableManager.FindNameById(id);
 
-        var emoji = ObjectPool.Instance.Create(ConstManager.EMOJIS_PATH + name, emojiPos);
+        var emoji = ObjectPool.Instance.Create(EmojiPath(name), emojiPos);
         if (emoji == null) return;
         emoji.Position = emojiPos.Position;
-        DelayedTask.Run(_time, _ => ObjectPool.Instance.Recycle(emoji, true));
+        DelayedTask.Fire(_time, emoji, recycleEmoji);
+    }
+
+    static readonly Action<object> recycleEmoji = e => ObjectPool.Instance.Recycle((Node)e, true);
+    [ThreadStatic] static Dictionary<string, string>? emojiPaths;
+
+    // Prefab paths by emoji name, built once each: a knock-down should not build strings.
+    static string EmojiPath(string name)
+    {
+        emojiPaths ??= new();
+        if (!emojiPaths.TryGetValue(name, out var path)) emojiPaths[name] = path = ConstManager.EMOJIS_PATH + name;
+        return path;
     }
 
     public void ShowEnemyTip()

@@ -24,6 +24,9 @@ public class prompt_dialog_box : Component, IMessage
     public bool Disable;
 
     [NonSerializedField] Tween? pacing;
+    [NonSerializedField] Tween? paceTimer;
+    [NonSerializedField] Action<float>? setNum;
+    [NonSerializedField] Action? tick;
 
     protected override void Start()
     {
@@ -44,6 +47,7 @@ public class prompt_dialog_box : Component, IMessage
     protected override void OnDestroy()
     {
         pacing?.Kill();
+        paceTimer?.Kill();
         if (MessageCenter.HasInstance) MessageCenter.Instance.remove_handle(this);
     }
 
@@ -54,10 +58,20 @@ public class prompt_dialog_box : Component, IMessage
 
     void Arm()
     {
-        pacing = Tween.Value(num, num - 1f, Pace, v => num = v)
+        // Every chain runs the same 0.2 s from the same value: the finished timer is played again
+        // rather than a new one made five times a second.
+        if (paceTimer is { IsActive: true, IsComplete: true })
+        {
+            paceTimer.Restart();
+            pacing = paceTimer;
+            return;
+        }
+        paceTimer = Tween.Value(num, num - 1f, Pace, setNum ??= v => num = v)
             .SetEase(EaseType.Linear)
             .SetUpdate(UpdateClock.Real, true)
-            .OnComplete(Tick);
+            .SetAutoKill(false)
+            .OnComplete(tick ??= Tick);
+        pacing = paceTimer;
     }
 
     void Tick()
@@ -66,6 +80,14 @@ public class prompt_dialog_box : Component, IMessage
         num = Pace;
         add_tile();
         if (Disable && !IsDestroyed) Arm();
+    }
+
+    // Apart from add_tile: a lambda there would make its captured locals on every call, even the
+    // ones that find nothing to show (five a second).
+    static void FadeIn(CanvasGroup group, Node obj)
+    {
+        group.Alpha = 0f;
+        Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.1f).SetEase(EaseType.Linear).SetLink(obj);
     }
 
     /// <summary>Shows the oldest waiting request, if any.</summary>
@@ -92,11 +114,7 @@ public class prompt_dialog_box : Component, IMessage
 
         obj.SetActive(true);
         var group = obj.GetComponent<CanvasGroup>();
-        if (group != null)
-        {
-            group.Alpha = 0f;
-            Tween.To(() => group.Alpha, a => group.Alpha = a, 1f, 0.1f).SetEase(EaseType.Linear).SetLink(obj);
-        }
+        if (group != null) FadeIn(group, obj);
 
         string text = Str(request, 0), iconName = Str(request, 1), text2 = Str(request, 2);
         float w1 = SetLabel(tile.label1, text);

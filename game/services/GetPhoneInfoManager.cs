@@ -37,17 +37,21 @@ public class GetPhoneInfoManager
     /// <summary>Vibrates once for <paramref name="time"/> seconds (milliseconds truncated, not rounded).</summary>
     public static void Vibration(float time)
     {
-        var pattern = new long[2];
-        pattern[0] = 0;
-        pattern[1] = (long)(time * 1000f);
+        // Every impact shakes for the same time: the host only reads the pattern, so it is kept.
+        long ms = (long)(time * 1000f);
+        var pattern = shakePattern;
+        if (pattern == null || pattern[1] != ms) shakePattern = pattern = new long[] { 0, ms };
         jo = HostBridge.currentActivity;
         if (jo == null)
         {
-            NoHost("VandorCallShake");
+            Log.Error(NoShakeHost);
             return;
         }
         jo.VandorCallShake(pattern, -1);
     }
+
+    [ThreadStatic] static long[]? shakePattern;
+    static readonly string NoShakeHost = NoHostMessage("VandorCallShake");
 
     /// <summary>Opens the game's store page. Leaves <see cref="jo"/> as it was.</summary>
     public static void openAPPinMarket()
@@ -103,5 +107,7 @@ public class GetPhoneInfoManager
         return call(jo) ?? "";
     }
 
-    static void NoHost(string method) => Log.Error($"no host application: \"{method}\" was not called");
+    static void NoHost(string method) => Log.Error(NoHostMessage(method));
+
+    static string NoHostMessage(string method) => $"no host application: \"{method}\" was not called";
 }

@@ -14,6 +14,7 @@ public sealed class Routine
     internal bool timed;
     internal Func<bool>? until;
     internal Routine? waitingFor;
+    internal bool pooled;            // started by RoutineRunner.Launch: reused once it ends
 
     public bool IsRunning { get; internal set; }
 

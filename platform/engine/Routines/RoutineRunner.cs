@@ -14,6 +14,8 @@ public sealed class RoutineRunner
     readonly List<Routine> fixedStep = new();
     readonly List<Routine> endOfFrame = new();
     readonly List<Routine> scratch = new();
+    // Routines started by Launch, ended and off every list: ready for the next Launch.
+    readonly Stack<Routine> spare = new();
 
     internal RoutineRunner(Scene scene) => this.scene = scene;
 
@@ -25,6 +27,34 @@ public sealed class RoutineRunner
         r.stack.Push(body);
         Advance(r);
         return r;
+    }
+
+    /// <summary>
+    /// Like <see cref="Start"/> for a routine nobody keeps a handle to: its <see cref="Routine"/> is
+    /// reused once the routine ends, so a short wait started again and again costs no garbage.
+    /// </summary>
+    public void Launch(IEnumerator body, Component? owner = null)
+    {
+        ArgumentNullException.ThrowIfNull(body);
+        var r = spare.Count > 0 ? spare.Pop() : new Routine { runner = this, pooled = true };
+        r.owner = owner;
+        r.phase = RoutinePhase.Update;
+        r.IsRunning = true;
+        r.stack.Push(body);
+        Advance(r);
+        Release(r);
+    }
+
+    // Only called where the routine is on no list: ended routines are never requeued.
+    void Release(Routine r)
+    {
+        if (!r.pooled || r.IsRunning) return;
+        r.stack.Clear();
+        r.owner = null;
+        r.timed = false;
+        r.until = null;
+        r.waitingFor = null;
+        spare.Push(r);
     }
 
     internal void Forget(Routine r)
@@ -62,10 +92,11 @@ public sealed class RoutineRunner
         for (int i = 0; i < due.Count; i++)
         {
             var r = due[i];
-            if (!r.IsRunning) continue;
+            if (!r.IsRunning) { Release(r); continue; }
             if (r.owner != null && (r.owner.IsDestroyed || !r.owner.Node.RawActiveInHierarchy))
             {
                 r.IsRunning = false;
+                Release(r);
                 continue;
             }
             if (!Ready(r)) { Requeue(r); continue; }
@@ -73,6 +104,7 @@ public sealed class RoutineRunner
             r.until = null;
             r.waitingFor = null;
             Advance(r);
+            Release(r);
         }
         due.Clear();
     }

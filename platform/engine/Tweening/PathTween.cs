@@ -13,15 +13,21 @@ public sealed class PathTween : Tween
 {
     readonly Node node;
     readonly bool local;
-    readonly Vector3[] points;
-    readonly double duration;
+    // The way-points (first pointCount used); kept with the other buffers when the tween is made again.
+    Vector3[] points;
+    int pointCount;
+    double duration;
     PathType pathType;
     int resolution = 10;
     float lookAhead;
     Action<int>? onWaypoint;
 
-    // Built at start: the polyline walked, its running lengths, and where each way-point lies on it.
+    // Built at start: the polyline walked (verts is ctrl for straight pieces, curve for a smooth
+    // one), its running lengths, and where each way-point lies on it.
+    Vector3[] ctrl = Array.Empty<Vector3>();
+    Vector3[] curve = Array.Empty<Vector3>();
     Vector3[] verts = Array.Empty<Vector3>();
+    int vertCount;
     double[] lengths = Array.Empty<double>();
     double[] waypointAt = Array.Empty<double>();
     double total;
@@ -36,16 +42,41 @@ public sealed class PathTween : Tween
         this.node = node;
         this.local = local;
         this.points = new Vector3[points.Count];
-        for (int i = 0; i < points.Count; i++) this.points[i] = points[i];
-        this.duration = CleanDuration(duration);
+        Load(points, duration, type);
+    }
+
+    void Load(IReadOnlyList<Vector3> source, float seconds, PathType type)
+    {
+        if (points.Length < source.Count) points = new Vector3[source.Count];
+        pointCount = source.Count;
+        for (int i = 0; i < pointCount; i++) points[i] = source[i];
+        duration = CleanDuration(seconds);
         pathType = type;
+        resolution = 10;
+        lookAhead = 0;
+        onWaypoint = null;
+        vertCount = 0;
+        total = 0;
+        waypointLoop = -1;
+        nextWaypoint = 0;
         link = node;
         Target = node;
     }
 
+    // A killed tween of this node made anew on other way-points: same as a new one, without the garbage.
+    internal bool TryReuse(Node on, bool isLocal, IReadOnlyList<Vector3> source, float seconds, PathType type)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (source.Count == 0) throw new ArgumentException("a path needs at least one way-point");
+        if (!killed || parent != null || !ReferenceEquals(on, node) || isLocal != local) return false;
+        ResetState();
+        Load(source, seconds, type);
+        return true;
+    }
+
     internal override double LoopDuration => duration;
 
-    public int WaypointCount => points.Length;
+    public int WaypointCount => pointCount;
 
     /// <summary>Length of the walked path (known once started).</summary>
     public float PathLength => (float)total;
@@ -82,19 +113,25 @@ public sealed class PathTween : Tween
     internal override void Startup()
     {
         var start = local ? node.LocalPosition : node.Position;
-        int n = points.Length;
+        int n = pointCount;
         var offset = relative ? start : Vector3.Zero;
         bool lead = Vector3.DistanceSquared(start, points[0] + offset) > 1e-10f;
         int m = n + (lead ? 1 : 0);
-        var ctrl = new Vector3[m];
+        if (ctrl.Length < m) ctrl = new Vector3[m];
         if (lead) ctrl[0] = start;
         for (int i = 0; i < n; i++) ctrl[i + (lead ? 1 : 0)] = points[i] + offset;
 
         int step = pathType == PathType.CatmullRom && m > 1 ? resolution : 1;
-        if (step == 1) verts = ctrl;
+        if (step == 1)
+        {
+            verts = ctrl;
+            vertCount = m;
+        }
         else
         {
-            verts = new Vector3[(m - 1) * step + 1];
+            vertCount = (m - 1) * step + 1;
+            if (curve.Length < vertCount) curve = new Vector3[vertCount];
+            verts = curve;
             for (int j = 0; j < m - 1; j++)
             {
                 var p1 = ctrl[j];
@@ -104,14 +141,15 @@ public sealed class PathTween : Tween
                 verts[j * step] = p1;
                 for (int k = 1; k < step; k++) verts[j * step + k] = CatmullRom(p0, p1, p2, p3, k / (float)step);
             }
-            verts[^1] = ctrl[m - 1];
+            verts[vertCount - 1] = ctrl[m - 1];
         }
 
-        lengths = new double[verts.Length];
-        for (int i = 1; i < verts.Length; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(verts[i - 1], verts[i]);
-        total = lengths[^1];
+        if (lengths.Length < vertCount) lengths = new double[vertCount];
+        lengths[0] = 0;
+        for (int i = 1; i < vertCount; i++) lengths[i] = lengths[i - 1] + Vector3.Distance(verts[i - 1], verts[i]);
+        total = lengths[vertCount - 1];
 
-        waypointAt = new double[n];
+        if (waypointAt.Length < n) waypointAt = new double[n];
         for (int i = 0; i < n; i++)
         {
             int vi = (i + (lead ? 1 : 0)) * step;
@@ -127,11 +165,11 @@ public sealed class PathTween : Tween
 
     Vector3 Sample(double s)
     {
-        if (verts.Length == 0) return local ? node.LocalPosition : node.Position;
+        if (vertCount == 0) return local ? node.LocalPosition : node.Position;
         if (s <= 0 || total <= 0) return verts[0];
-        if (s >= 1) return verts[^1];
+        if (s >= 1) return verts[vertCount - 1];
         double d = s * total;
-        int lo = 0, hi = lengths.Length - 1;
+        int lo = 0, hi = vertCount - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) >> 1;
@@ -148,8 +186,8 @@ public sealed class PathTween : Tween
         if (LinkDead()) return;
         bool forward = IsForwardLoop(loopIndex);
         double e = Progress(loopIndex, fraction);
-        var shift = loopType == LoopType.Incremental && loopIndex > 0 && verts.Length > 0
-            ? (verts[^1] - verts[0]) * loopIndex
+        var shift = loopType == LoopType.Incremental && loopIndex > 0 && vertCount > 0
+            ? (verts[vertCount - 1] - verts[0]) * loopIndex
             : Vector3.Zero;
         var p = Sample(e) + shift;
         if (local) node.LocalPosition = p;
@@ -179,7 +217,7 @@ public sealed class PathTween : Tween
 
     void FireWaypoints(long loopIndex, bool forward, double s)
     {
-        int n = waypointAt.Length;
+        int n = pointCount;
         if (waypointLoop != loopIndex)
         {
             waypointLoop = loopIndex;

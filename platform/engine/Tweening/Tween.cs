@@ -154,6 +154,27 @@ public abstract class Tween
 
     internal virtual void KillChildren() { }
 
+    // A killed tween made anew: every option and all progress as on a newly made one. The version
+    // keeps counting, so callbacks of its last life that are still unwinding see the change.
+    internal void ResetState()
+    {
+        parent = null;
+        delay = 0;
+        loops = 1;
+        loopType = default;
+        clock = default;
+        ignoreTimeScale = false;
+        autoKill = true;
+        relative = false;
+        onStart = onUpdate = onStepComplete = onComplete = null;
+        time = 0;
+        loop = 0;
+        started = complete = killed = false;
+        playing = true;
+        version++;
+        Id = null;
+    }
+
     // ---------------------------------------------------------------- stepping
 
     internal void Advance(double dt) => GotoTime(time + dt, true);

@@ -90,6 +90,19 @@ public static class TweenExtensions
     public static PathTween PathTo(this Node node, IReadOnlyList<Vector3> waypoints, float duration, PathType type = PathType.Linear) =>
         ManagerOf(node).Register(new PathTween(node, waypoints, duration, false, type));
 
+    /// <summary>
+    /// <see cref="PathTo(Node, IReadOnlyList{Vector3}, float, PathType)"/> that makes <paramref name="reuse"/>
+    /// anew when it is a killed path tween of this node in this scene, so a path flown again and again
+    /// costs no garbage; otherwise a new tween. Only for a tween whose old handle nobody uses any more.
+    /// </summary>
+    public static PathTween PathTo(this Node node, IReadOnlyList<Vector3> waypoints, float duration, PathTween? reuse, PathType type = PathType.Linear)
+    {
+        var manager = ManagerOf(node);
+        if (reuse != null && manager.CanReuse(reuse) && reuse.TryReuse(node, false, waypoints, duration, type))
+            return manager.Register(reuse);
+        return manager.Register(new PathTween(node, waypoints, duration, false, type));
+    }
+
     /// <summary>Moves the local position through <paramref name="waypoints"/> (copied) over <paramref name="duration"/>.</summary>
     public static PathTween LocalPathTo(this Node node, IReadOnlyList<Vector3> waypoints, float duration, PathType type = PathType.Linear) =>
         ManagerOf(node).Register(new PathTween(node, waypoints, duration, true, type));

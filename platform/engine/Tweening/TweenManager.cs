@@ -31,6 +31,10 @@ public sealed class TweenManager : SceneSystem
         return t;
     }
 
+    // Registers a killed tween made anew, unless it is still listed (killed inside a pass and not yet
+    // swept out): a listed one could be advanced in the pass that is running, so a new one is made instead.
+    internal bool CanReuse(Tween t) => t.manager == this && t.killed && t.parent == null && !tweens.Contains(t);
+
     /// <summary>An empty sequence in this scene.</summary>
     public Sequence Sequence() => Register(new Engine.Sequence());
 

@@ -154,3 +154,58 @@ public class PathTweenTests
         Assert.Equal(0, tm.ActiveCount);
     }
 }
+
+public class PathTweenReuseTests
+{
+    static (List<Vector3> positions, List<int> waypoints) Fly(Scene s, Node n, PathTween? reuse, Vector3[] points, out PathTween made)
+    {
+        var positions = new List<Vector3>();
+        var waypoints = new List<int>();
+        made = n.PathTo(points, 0.5f, reuse).SetEase(EaseType.InQuad).OnWaypointChange(waypoints.Add);
+        for (int i = 0; i < 40 && made.IsActive; i++)
+        {
+            s.Step(1 / 60f);
+            positions.Add(n.Position);
+        }
+        return (positions, waypoints);
+    }
+
+    [Fact]
+    public void A_killed_path_tween_made_again_flies_like_a_new_one_and_makes_no_garbage()
+    {
+        var s = new Scene { ThrowExceptions = true };
+        var n = new Node("glove");
+        var longer = new[] { Vector3.Zero, new Vector3(0, 0, 2), new Vector3(1, 0, 4), new Vector3(1, 1, 6) };
+        var shorter = new[] { new Vector3(1, 1, 6), new Vector3(0, 0, 3), Vector3.Zero };
+
+        var fresh = Fly(s, n, null, longer, out var first);
+        n.Position = longer[^1];
+        var back = Fly(s, n, null, shorter, out _);
+        n.Position = Vector3.Zero;
+
+        // out again on the first tween, then back on it with fewer points, with all options set afresh
+        var again = Fly(s, n, first, longer, out var reused);
+        Assert.Same(first, reused);
+        n.Position = longer[^1];
+        var againBack = Fly(s, n, first, shorter, out _);
+        Assert.Equal(fresh.positions, again.positions);
+        Assert.Equal(fresh.waypoints, again.waypoints);
+        Assert.Equal(back.positions, againBack.positions);
+        Assert.Equal(back.waypoints, againBack.waypoints);
+        Assert.Equal(3, reused.WaypointCount);
+
+        // a live tween is never taken over
+        var live = n.PathTo(longer, 1f);
+        Assert.NotSame(live, n.PathTo(longer, 1f, live));
+
+        n.Position = Vector3.Zero;
+        Action<int> none = _ => { };
+        var t = n.PathTo(longer, 0.2f, first).OnWaypointChange(none);
+        s.Run(20, 1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        n.Position = Vector3.Zero;
+        t = n.PathTo(longer, 0.2f, t).OnWaypointChange(none);
+        s.Run(20, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}

@@ -72,4 +72,31 @@ public class DelayedTaskTests
         Assert.Equal(4, at);
         Assert.Equal(at, ticks);
     }
+
+    [Fact]
+    public void Fired_waits_run_on_the_same_frames_in_the_same_order_as_run_ones_and_are_reused()
+    {
+        var s = new Scene { ThrowExceptions = true };
+        var order = new List<string>();
+        DelayedTask.Run(0.25f, _ => order.Add("run 0.25"));
+        DelayedTask.Fire(0.25f, _ => order.Add("fire 0.25"));
+        DelayedTask.Fire(0f, "state", o => order.Add("fire 0 " + o));
+        DelayedTask.Run(0f, _ => order.Add("run 0"));
+        Assert.Empty(order); // a wait of 0 still runs on the next frame
+        s.Step(0.125f);
+        Assert.Equal(new[] { "fire 0 state", "run 0" }, order);
+        s.Step(0.125f);
+        Assert.Equal(new[] { "fire 0 state", "run 0", "run 0.25", "fire 0.25" }, order);
+
+        // a handler that fires a new wait: it runs a frame later, and warm waits make no garbage
+        int calls = 0;
+        Action<bool>? again = null;
+        again = _ => { if (++calls < 40) DelayedTask.Fire(0.05f, again!); };
+        DelayedTask.Fire(0.05f, again);
+        s.Run(10, 1 / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        s.Run(60, 1 / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.InRange(calls, 20, 39);
+    }
 }
