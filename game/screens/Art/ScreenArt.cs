@@ -16,6 +16,7 @@ public static class ScreenArt
         ["EndUI"] = EndArt.Build,
         ["SetUI"] = SetArt.Build,
         ["RateUI"] = RateArt.Build,
+        ["SignUI"] = SignArt.Build,
         ["prompt_dialog_box"] = ToastArt.BuildLayer,
         ["prompt_dialog_box_tile"] = ToastArt.BuildTile,
     };
