@@ -289,4 +289,44 @@ public class PropTests
         Assert.InRange(sizes[14], 110, 200);
         Assert.InRange(sizes[15], 20, 60);
     }
+
+    /// <summary>A button 2 m ahead whose stamp hangs off to the right of the glove's path, over (2.6, 0, 2).</summary>
+    static Node StampOverTheSide()
+    {
+        var stand = Place("Button", 2f);
+        stand.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        return stand.Find("Fist_toilet_stamp/Fist_toilet_stamp")!;
+    }
+
+    [Fact]
+    public void The_stamp_downs_the_person_below_and_rides_on_the_body()
+    {
+        using var rig = new StrikeRig(crate: false);
+        var man = rig.Person!;
+        man.Position = new Vector3(2.6f, 0, 2f);
+        var stamp = StampOverTheSide();
+        var target = man.GetComponent<TargetDefine>()!;
+        rig.Frame();
+        rig.Strike(0);
+        Assert.True(rig.RunUntil(() => target.dead, 2f), "the stamp missed; it is at " + stamp.Position);
+        Assert.True(rig.Game.gameData.Bingo);
+        rig.Frame();
+        Assert.Null(stamp.GetComponent<Rigidbody>());
+        Assert.Same(man.GetComponent<PeopleMove>()!.belly, stamp.Parent);
+    }
+
+    [Fact]
+    public void The_stamp_breaks_a_goal_board_below_and_cheers()
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        var board = Prop(Place("TargetBoard", 2f, x: 2.6f));
+        StampOverTheSide();
+        rig.Frame();
+        rig.Strike(0);
+        Assert.True(rig.RunUntil(() => board.hasDestory, 2f), "the stamp missed the board");
+        rig.Frame();
+        Assert.Equal(1, rig.Bus.Count("ShowScreenText"));
+        Assert.True(rig.Game.gameData.Bingo);
+        Assert.True(board.Node.GetComponent<BoxCollider>()!.IsTrigger);
+    }
 }
