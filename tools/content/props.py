@@ -138,8 +138,8 @@ def cask():
     whole = [look('Body', 'Cylinder', WOOD, (0, 0.45, 0), (0.7, 0.45, 0.7)),
              look('HoopLow', 'Cylinder', HOOP, (0, 0.18, 0), (0.74, 0.04, 0.74), shadow=False),
              look('HoopHigh', 'Cylinder', HOOP, (0, 0.72, 0), (0.74, 0.04, 0.74), shadow=False)]
-    pieces = ring(6, 0.28, 0.45, (0.22, 0.8, 0.08), WOOD, 12, prefix='Stave')
-    pieces.append(piece('Lid', (0, 0.85, 0), (0.5, 0.06, 0.5), WOOD, 12, out=(0.3, 0, 0.3)))
+    pieces = ring(6, 0.28, 0.45, (0.22, 0.8, 0.08), WOOD, 32, prefix='Stave')
+    pieces.append(piece('Lid', (0, 0.85, 0), (0.5, 0.06, 0.5), WOOD, 32, out=(0.3, 0, 0.3)))
     write('Prefabs/Props/Cask', {
         'name': 'Cask', 'layer': 'SceneObj', 'scale': SIZE['Cask'],
         'components': [box((0.7, 0.9, 0.7), (0, 0.45, 0)),
@@ -198,8 +198,8 @@ def vase():
     whole = [look('Belly', 'Sphere', CHINA, (0, 0.35, 0), (0.6, 0.7, 0.6)),
              look('Band', 'Cylinder', BLUE, (0, 0.38, 0), (0.62, 0.06, 0.62), shadow=False),
              look('Neck', 'Cylinder', CHINA, (0, 0.78, 0), (0.26, 0.14, 0.26))]
-    pieces = ring(5, 0.2, 0.3, (0.22, 0.3, 0.06), CHINA, 30, prefix='Shard') + \
-        ring(3, 0.12, 0.65, (0.16, 0.2, 0.06), BLUE, 30, prefix='Chip')
+    pieces = ring(5, 0.2, 0.3, (0.22, 0.3, 0.06), CHINA, 80, prefix='Shard') + \
+        ring(3, 0.12, 0.65, (0.16, 0.2, 0.06), BLUE, 80, prefix='Chip')
     write('Prefabs/Props/Broken', {
         'name': 'Broken', 'layer': 'SceneObj', 'scale': SIZE['Broken'],
         'components': [box((0.6, 0.9, 0.6), (0, 0.45, 0)),
@@ -219,12 +219,12 @@ def car():
     pieces = [{'name': 'Shell', 'position': [0, 0, 0],
                'components': [body(200), box((1.0, 0.4, 2.0), (0, 0.45, 0))],
                'children': [look('Mesh', 'Box', DARK, (0, 0.45, 0), (1.0, 0.4, 2.0))]},
-              piece('Roof', (0, 1.05, -0.1), (0.9, 0.1, 1.1), RED, 10, out=(0, 0, 0.01)),
-              piece('DoorL', (-0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 10, out=(-1, 0, 0)),
-              piece('DoorR', (0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 10, out=(1, 0, 0)),
-              piece('Bonnet', (0, 0.7, 0.75), (0.9, 0.06, 0.5), RED, 10, out=(0, 0, 1))]
+              piece('Roof', (0, 1.05, -0.1), (0.9, 0.1, 1.1), RED, 26, out=(0, 0, 0.01)),
+              piece('DoorL', (-0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 26, out=(-1, 0, 0)),
+              piece('DoorR', (0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 26, out=(1, 0, 0)),
+              piece('Bonnet', (0, 0.7, 0.75), (0.9, 0.06, 0.5), RED, 26, out=(0, 0, 1))]
     for i, (x, z) in enumerate([(-0.55, 0.65), (0.55, 0.65), (-0.55, -0.65), (0.55, -0.65)]):
-        pieces.append(piece('Tyre%d' % i, (x, 0.25, z), (0.12, 0.5, 0.5), DARK, 10, out=(x, 0, z)))
+        pieces.append(piece('Tyre%d' % i, (x, 0.25, z), (0.12, 0.5, 0.5), DARK, 26, out=(x, 0, z)))
     write('Prefabs/Props/Car', {
         'name': 'Car', 'layer': 'SceneObj', 'scale': SIZE['Car'],
         'components': [box((1.0, 1.1, 2.0), (0, 0.55, 0)),
@@ -242,11 +242,11 @@ def snowman():
                    look('Nose', 'Cone', CARROT, (0, 1.42, 0.24), (0.08, 0.2, 0.08), (90, 0, 0), False),
                    look('Hat', 'Cylinder', COAL, (0, 1.66, 0), (0.3, 0.14, 0.3))]
     whole = {'name': 'Whole', 'children': whole_parts}
-    pieces = [piece('Ball0', (0, 0.38, 0), (0.6, 0.6, 0.6), SNOW, 30, 'Sphere', out=(0, 0, -1)),
-              piece('Ball1', (0, 0.98, 0), (0.46, 0.46, 0.46), SNOW, 30, 'Sphere', out=(-1, 0, 0.2)),
-              piece('Ball2', (0, 1.42, 0), (0.34, 0.34, 0.34), SNOW, 30, 'Sphere', out=(1, 0, 0.2)),
-              piece('Nose', (0, 1.42, 0.24), (0.08, 0.08, 0.2), CARROT, 30, out=(0, 0, 1)),
-              piece('Hat', (0, 1.66, 0), (0.3, 0.14, 0.3), COAL, 30, 'Cylinder', out=(0.2, 0, -1))]
+    pieces = [piece('Ball0', (0, 0.38, 0), (0.6, 0.6, 0.6), SNOW, 80, 'Sphere', out=(0, 0, -1)),
+              piece('Ball1', (0, 0.98, 0), (0.46, 0.46, 0.46), SNOW, 80, 'Sphere', out=(-1, 0, 0.2)),
+              piece('Ball2', (0, 1.42, 0), (0.34, 0.34, 0.34), SNOW, 80, 'Sphere', out=(1, 0, 0.2)),
+              piece('Nose', (0, 1.42, 0.24), (0.08, 0.08, 0.2), CARROT, 80, out=(0, 0, 1)),
+              piece('Hat', (0, 1.66, 0), (0.3, 0.14, 0.3), COAL, 80, 'Cylinder', out=(0.2, 0, -1))]
     puff = {'name': 'Puff', 'active': False, 'position': [0, 0.9, 0], 'components': [{
         'type': 'ParticleSystem', 'fields': {
             'Duration': 0.2, 'Looping': False, 'PlayOnAwake': True, 'RateOverTime': 0,
@@ -273,8 +273,8 @@ def target_board():
     pieces = []
     for i, (x, y) in enumerate([(-0.25, 0.25), (0.25, 0.25), (-0.25, -0.25), (0.25, -0.25)]):
         pieces.append(piece('Quarter%d' % i, (x, 1.4 + y, 0), (0.48, 0.48, 0.05), BOARD_R if i % 3 == 0 else BOARD_W,
-                            40, out=(x, 0, 0.15)))
-    pieces.append(piece('Post', (0, 0.6, -0.05), (0.1, 1.2, 0.1), POST, 40, out=(0, 0, -1)))
+                            100, out=(x, 0, 0.15)))
+    pieces.append(piece('Post', (0, 0.6, -0.05), (0.1, 1.2, 0.1), POST, 100, out=(0, 0, -1)))
     write('Prefabs/Props/TargetBoard', {
         'name': 'TargetBoard', 'layer': 'SceneObj',
         'components': [box((1.0, 1.9, 0.3), (0, 0.95, 0)),
@@ -290,14 +290,14 @@ def pig():
              look('Slot', 'Box', COAL, (0, 0.76, -0.05), (0.04, 0.02, 0.24), shadow=False)]
     for i, (x, z) in enumerate([(-0.2, 0.25), (0.2, 0.25), (-0.2, -0.25), (0.2, -0.25)]):
         whole.append(look('Leg%d' % i, 'Cylinder', PINK, (x, 0.1, z), (0.14, 0.1, 0.14)))
-    shards = ring(6, 0.25, 0.45, (0.26, 0.36, 0.06), PINK, 30, prefix='Shard')
-    shards.append(piece('Snout', (0, 0.5, 0.46), (0.24, 0.2, 0.06), PINKD, 30, out=(0, 0, 1)))
+    shards = ring(6, 0.25, 0.45, (0.26, 0.36, 0.06), PINK, 80, prefix='Shard')
+    shards.append(piece('Snout', (0, 0.5, 0.46), (0.24, 0.2, 0.06), PINKD, 80, out=(0, 0, 1)))
     # what the piggy bank held: a spill of coins
     coins = []
     for i in range(8):
         a = 2 * math.pi * i / 8
         coins.append(piece('Coin%d' % i, (0.12 * math.cos(a), 0.4 + 0.03 * i, 0.12 * math.sin(a)),
-                           (0.2, 0.03, 0.2), GOLD, 30, 'Cylinder', out=(math.cos(a), 0, math.sin(a))))
+                           (0.2, 0.03, 0.2), GOLD, 80, 'Cylinder', out=(math.cos(a), 0, math.sin(a))))
     write('Prefabs/Props/Pig', {
         'name': 'Pig', 'layer': 'SceneObj', 'scale': SIZE['Pig'],
         'components': [box((0.7, 0.8, 0.9), (0, 0.4, 0)),
