@@ -226,24 +226,50 @@ public class PropTests
         Assert.Equal(at, other.Position);
     }
 
-    [Fact]
-    public void A_car_drives_left_and_back_on_time()
+    public static TheoryData<CarMoveType, float, float, float[]> Drives => new()
+    {
+        // pattern, distance, speed, x at 0.5 s and every 1 s after (from x 0, facing +Z so its right is +X)
+        { CarMoveType.BackAndForth, -8f, 4f, new[] { -2f, -6f, -6f, -2f, -2f } },
+        { CarMoveType.Origin, 6f, 3f, new[] { 1.5f, 4.5f, 1.5f, 4.5f } },
+        { CarMoveType.Origin, -6f, 3f, new[] { -1.5f, -4.5f, -1.5f } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void A_car_drives_its_pattern_on_time(CarMoveType pattern, float distance, float speed, float[] xs)
     {
         using var rig = new StrikeRig(person: false, crate: false);
         var car = Place("Car", 30f, x: 0f);
         var drive = car.GetComponent<CarControl>()!;
-        drive.moveType = CarMoveType.BackAndForth;
-        drive.moveDistance = -8f;
-        drive.speed = 4f;
+        drive.moveType = pattern;
+        drive.moveDistance = distance;
+        drive.speed = speed;
         drive.openMove = false;
         rig.Frame();
         drive.Move();
-        rig.Run(2f);
-        Assert.Equal(-8f, car.Position.X, 1);
-        rig.Run(2f);
-        Assert.Equal(0f, car.Position.X, 1);
-        rig.Run(1f);
-        Assert.Equal(-4f, car.Position.X, 1);
+        for (int i = 0; i < xs.Length; i++)
+        {
+            rig.Run(i == 0 ? 0.5f : 1f);
+            Assert.Equal(xs[i], car.Position.X, 1);
+        }
+    }
+
+    [Fact]
+    public void A_round_car_turns_once_every_ten_over_speed_seconds()
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        var car = Place("Car", 30f, x: 0f);
+        var drive = car.GetComponent<CarControl>()!;
+        drive.moveType = CarMoveType.Round;
+        drive.speed = 5f;
+        drive.openMove = false;
+        rig.Frame();
+        drive.Move();
+        rig.Run(0.5f);
+        Assert.Equal(1f, Vector3.Dot(car.Right, -Vector3.UnitZ), 1);
+        rig.Run(1.5f);
+        Assert.Equal(1f, Vector3.Dot(car.Right, Vector3.UnitX), 1);
+        Assert.Equal(new Vector3(0, 0, 30f), car.Position);
     }
 
     [Fact]
