@@ -159,7 +159,7 @@ def bottle():
 
 
 def coin():
-    # Shown on the pool's terms: solid while it flies, the bottle makes its shape solid.
+    # Its shape starts as a trigger; a bottle that throws it makes the shape solid so it lands and rolls.
     write('Prefabs/Fight/Coin3D', {
         'name': 'Coin3D',
         'components': [body(1, drag=0.2), sphere(0.14, trigger=True)],
