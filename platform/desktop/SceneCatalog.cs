@@ -20,6 +20,7 @@ public static class SceneCatalog
         [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
         [GameScene.Name] = _ => GameScene.Build(),
         [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
+        [Demo.PropsDemo.Name] = _ => Demo.PropsDemo.Build(),
     };
 
     /// <summary>The scene booted without --scene.</summary>
