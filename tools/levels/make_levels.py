@@ -421,7 +421,9 @@ def later_arena(big, s, theme):
             cx, _, cz = c["position"]
             if abs(cx - ax) < 1.2 and abs(cz - az) < 1.4:
                 az = az + 2.6 if az < 6.6 else az - 2.6
-        chars.append(animal(kind_a, "%s_%d" % (kind_a, i), (ax, 0, az), 0 if d.next() < 0.5 else 180))
+        # heading away from the player when near, so that its walk of three units stays in front
+        d.next()
+        chars.append(animal(kind_a, "%s_%d" % (kind_a, i), (ax, 0, az), 0 if az < 6.8 else 180))
     scenery.append(side_filler(theme, d, side))
     return scenery, chars
 

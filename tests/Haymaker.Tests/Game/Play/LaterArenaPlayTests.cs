@@ -71,7 +71,7 @@ public class ArenasOfBigLevels22To24
 public class ArenasOfBigLevels25To27
 {
     [Theory]
-    [InlineData(25, 1, 390)] [InlineData(25, 2, -330)] [InlineData(25, 3, -370)] [InlineData(25, 4, -370)] [InlineData(25, 5, -290)]
+    [InlineData(25, 1, 390)] [InlineData(25, 2, 390)] [InlineData(25, 3, -370)] [InlineData(25, 4, -370)] [InlineData(25, 5, -290)]
     [InlineData(26, 1, -410)] [InlineData(26, 2, 390)] [InlineData(26, 3, -350)] [InlineData(26, 4, 150)] [InlineData(26, 5, -370)]
     [InlineData(27, 1, 390)] [InlineData(27, 2, -30)] [InlineData(27, 3, -250)] [InlineData(27, 4, -390)] [InlineData(27, 5, -210)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
@@ -80,8 +80,8 @@ public class ArenasOfBigLevels25To27
 public class ArenasOfBigLevels28To30
 {
     [Theory]
-    [InlineData(28, 1, 390)] [InlineData(28, 2, 290)] [InlineData(28, 3, 390)] [InlineData(28, 4, 370)] [InlineData(28, 5, -370)]
-    [InlineData(29, 1, -350)] [InlineData(29, 2, 290)] [InlineData(29, 3, 370)] [InlineData(29, 4, 390)] [InlineData(29, 5, -250)]
+    [InlineData(28, 1, 390)] [InlineData(28, 2, 290)] [InlineData(28, 3, 390)] [InlineData(28, 4, -390)] [InlineData(28, 5, -370)]
+    [InlineData(29, 1, -350)] [InlineData(29, 2, 290)] [InlineData(29, 3, 370)] [InlineData(29, 4, 390)] [InlineData(29, 5, -70)]
     [InlineData(30, 1, -270)] [InlineData(30, 2, 390)] [InlineData(30, 3, -230)] [InlineData(30, 4, -310)] [InlineData(30, 5, 330)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
