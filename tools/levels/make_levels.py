@@ -187,7 +187,7 @@ def nested(prefab, name, pos, rot=None, scale=None, overrides=None):
     return n
 
 
-def man(name, pos, goal=False, yaw=180, move=None, speed=None, distance=None, radius=None):
+def man(name, pos, goal=False, yaw=180, move=None, speed=None, distance=None, radius=None, center=None, angle=None):
     """A person from the character prefab, facing the player unless turned; `move` = "Line" or "Circle"."""
     fields = {"forTarget": goal}
     if move is None:
@@ -201,6 +201,10 @@ def man(name, pos, goal=False, yaw=180, move=None, speed=None, distance=None, ra
         fields["moveDistance"] = distance
     if radius is not None:
         fields["radius"] = radius
+    if center is not None:
+        fields["center"] = vec(center)
+    if angle is not None:
+        fields["angle"] = angle
     return nested("Prefabs/Characters/Man", name, pos, (0, yaw, 0), overrides={"PeopleMove": fields})
 
 
@@ -267,8 +271,8 @@ def finish(big, theme):
     return node
 
 
-def big_level(big, arenas):
-    theme = THEMES[big]
+def big_level(big, arenas, theme=None):
+    theme = theme or THEMES[big]
     length = ARENA_PITCH * 5
     root = {"name": "BigLevel_%d" % big, "children": [
         shape("Lawn", "Plane", theme["lawn"], (0, 0, length / 2 - 10), (4.0, 1, length / 10 + 2), shadow=False),
@@ -295,6 +299,139 @@ def crate_stack(prefix, x, z, yaw=0):
     """Two crates side by side and two on top: a wall at the glove's height that the straight punch cannot pass."""
     return [P("Crate", prefix + "_0", (x - 0.42, 0, z), yaw), P("Crate", prefix + "_1", (x + 0.42, 0, z), -yaw),
             P("Crate", prefix + "_2", (x - 0.4, 0.8, z), yaw * 2), P("Crate", prefix + "_3", (x + 0.44, 0.8, z), -yaw)]
+
+
+# ---------------------------------------------------------------- big levels 4 to 30
+
+SNOW_LEVELS = {3, 6, 9, 14, 19, 20, 25, 26}
+
+
+def shade(hexcol, f):
+    """The colour lightened (f > 0) or darkened (f < 0) by the fraction f."""
+    c = [int(hexcol[i:i + 2], 16) for i in (1, 3, 5)]
+    c = [min(255, max(0, round(v + (255 - v) * f if f > 0 else v * (1 + f)))) for v in c]
+    return "#%02X%02X%02X" % tuple(c)
+
+
+def palette(floor, lawn, path, edge, fence, tree, rock, decor, animals):
+    return {"lawn": lawn, "floors": [shade(floor, f) for f in (0.0, -0.03, 0.04, -0.05, 0.07)], "path": path,
+            "fence": fence, "tree": tree, "rock": rock, "decor": decor, "edge": edge, "animals": animals}
+
+
+# Later themes; the snowfield is kept for the snowy big levels only.
+LATER_THEMES = {
+    "meadow": palette("#EBD6A0", "#7FC766", "#D6BE88", "#68AE54", "Fence", "Tree", "Rock", ["Bush", "Flowers", "HayBale"], ["Sheep"]),
+    "orchard": palette("#E8C88C", "#D3A862", "#C79B5E", "#BF924F", "WoodFence", "AutumnTree", "Rock", ["Crate", "HayBale", "Bush"], ["Sheep", "Elk"]),
+    "desert": palette("#F0D9A8", "#E6C98B", "#D9B576", "#D3B070", "WoodFence", "Cactus", "Rock", ["Cactus", "Rock", "Crate"], ["Elk"]),
+    "farm": palette("#E9CF96", "#A7CF6A", "#CDAE72", "#8FBD58", "WoodFence", "Tree", "HayBale", ["HayBale", "Crate", "Flowers"], ["Sheep"]),
+    "garden": palette("#F1DDB2", "#6FC27A", "#DCC79A", "#5CAF68", "Fence", "Tree", "Rock", ["Flowers", "Bush", "Flowers"], ["Sheep"]),
+    "canyon": palette("#E5B98E", "#C98F62", "#BE8458", "#B47B50", "WoodFence", "Cactus", "Rock", ["Rock", "Crate", "Cactus"], ["Elk"]),
+    "snow": palette("#D7E6F5", "#EEF4FB", "#C4D6EA", "#DDE8F4", "WoodFence", "Pine", "SnowRock", ["Snowman", "Pine", "SnowRock"], ["Elk"]),
+}
+THEME_CYCLE = ["orchard", "meadow", "desert", "farm", "garden", "canyon"]
+
+
+def later_theme(big):
+    if big in SNOW_LEVELS:
+        return "snow"
+    plain = [b for b in range(4, big + 1) if b not in SNOW_LEVELS]
+    return THEME_CYCLE[(len(plain) - 1) % len(THEME_CYCLE)]
+
+
+class Dice:
+    """A small fixed generator, so the levels come out the same on every machine and Python."""
+
+    def __init__(self, n):
+        self.v = (n * 2654435761 + 12345) & 0xFFFFFFFF
+
+    def next(self):
+        self.v = (self.v * 1103515245 + 12345) & 0x7FFFFFFF
+        return self.v / 0x7FFFFFFF
+
+    def range(self, a, b):
+        return a + (b - a) * self.next()
+
+    def pick(self, items):
+        return items[min(len(items) - 1, int(self.next() * len(items)))]
+
+    def sign(self):
+        return -1 if self.next() < 0.5 else 1
+
+
+def blocker(theme, name, x, z, d, yaw=0):
+    """Scenery on "Obstacle" that a straight punch meets: the theme's own tree or rock, or crates."""
+    kind = d.pick([theme["rock"], theme["tree"], "Crate"])
+    if kind == "Crate":
+        return crate_stack(name, x, z, yaw)
+    return [P(kind, name, (x, 0, z), yaw)]
+
+
+def side_filler(theme, d, used_x):
+    """A piece of decor near a fence, on the side the arena's hook does not need."""
+    x = -used_x * d.range(2.6, 3.0) if used_x else d.sign() * 2.8
+    return P(d.pick(theme["decor"]), "Side_0", (x, 0, d.range(7.6, 9.4)), int(d.range(0, 360)))
+
+
+def later_arena(big, s, theme):
+    """One arena of a later big level: the shape comes from the level's number, harder the further on."""
+    d = Dice(big * 10 + s)
+    hard = (big - 4) / 26.0                          # 0 at big level 4, 1 at 30
+    walkers = big >= 8 and d.next() < 0.25 + 0.45 * hard
+    circles = big >= 14 and walkers and d.next() < 0.5
+    kinds = ["rock", "wall", "bystander", "pair"]
+    kind = kinds[(big * 3 + s * 7) % len(kinds)]
+    side = d.sign()                                  # the side the goal stands off the middle
+    gx = side * d.range(0.3, 1.2)
+    gz = d.range(6.5, 7.2)
+    scenery, chars = [], []
+    if kind == "rock":
+        scenery += blocker(theme, "Block", gx * 0.6, d.range(3.3, 3.9), d, int(d.range(-10, 10)))
+    elif kind == "wall":
+        scenery += crate_stack("Wall", gx * 0.5, d.range(3.4, 3.8), int(d.range(-10, 10)))
+    elif kind == "bystander":
+        chars.append(man("Bystander", (gx * 0.7, 0, gz - d.range(1.4, 2.0)), yaw=int(d.range(160, 200))))
+        scenery.append(P(theme["rock"], "Rock_0", (-side * d.range(1.6, 2.4), 0, d.range(3.2, 4.0)), int(d.range(0, 90))))
+    else:
+        scenery += blocker(theme, "Block", -side * 1.2, d.range(3.3, 3.8), d)
+        scenery.append(P(theme["rock"], "Rock_1", (side * 1.3, 0, d.range(3.4, 3.9)), int(d.range(0, 90))))
+    # More people crowd round the goal as the game goes on, each in a spot of its own.
+    spots = [(-side, 1.6, 2.4, 5.4, 7.0), (side, 1.9, 2.5, 4.6, 5.4), (side, 1.9, 2.5, 7.4, 8.2)]
+    # (a goal that walks a circle needs one flank left open for the hook)
+    for i in range(int(hard * 2.5 + d.next() * 0.8)):
+        if circles and i == 1:
+            continue
+        sx, x0, x1, z0, z1 = spots[i]
+        chars.append(man("Bystander_%d" % (i + 1), (sx * d.range(x0, x1), 0, d.range(z0, z1)), yaw=int(d.range(150, 210))))
+    if circles:
+        chars.insert(0, man("Goal", (gx, 0, gz), goal=True, move="Circle", speed=round(d.range(0.8, 1.2), 2),
+                            radius=round(d.range(0.7, 1.1), 2), center=(gx * 0.6, 0, gz), angle=int(d.range(0, 360))))
+    elif walkers:
+        yaw = 90 if gx < 0 else 270
+        chars.insert(0, man("Goal", (gx, 0, gz), goal=True, yaw=yaw, move="Line",
+                            speed=round(d.range(0.9, 1.0 + 0.6 * hard), 2), distance=round(d.range(2.0, 2.6), 1)))
+    else:
+        chars.insert(0, man("Goal", (gx, 0, gz), goal=True))
+    # Animals graze along the fences.
+    for i in range(1 + int(d.next() * 1.6)):
+        kind_a = d.pick(theme["animals"])
+        ax = (1 if i % 2 == 0 else -1) * side * d.range(2.4, 2.7)
+        az = d.range(4.5, 9.2)
+        # not on top of a person standing by the same fence
+        for c in chars:
+            cx, _, cz = c["position"]
+            if abs(cx - ax) < 1.2 and abs(cz - az) < 1.4:
+                az = az + 2.6 if az < 6.6 else az - 2.6
+        # heading away from the player when near, so that its walk of three units stays in front
+        d.next()
+        chars.append(animal(kind_a, "%s_%d" % (kind_a, i), (ax, 0, az), 0 if az < 6.8 else 180))
+    scenery.append(side_filler(theme, d, side))
+    return scenery, chars
+
+
+def later_levels():
+    for big in range(4, 31):
+        theme = LATER_THEMES[later_theme(big)]
+        big_level(big, [later_arena(big, s, theme) for s in range(1, 6)], theme)
 
 
 def main():
@@ -338,6 +475,7 @@ def main():
         ([P("Pine", "Pine_0", (-1.3, 0, 3.6)), P("Pine", "Pine_1", (1.5, 0, 4.16)), P("SnowRock", "Rock_0", (2.8, 0, 8.8))],
          [man("Goal", (0, 0, 7.0), goal=True), animal("Elk", "Elk_0", (-2.6, 0, 9.6), 180), man("Bystander", (2.0, 0, 6.4), yaw=200)]),
     ])
+    later_levels()
 
 
 if __name__ == "__main__":

@@ -21,12 +21,27 @@ public class LevelFlowTests
         Assert.Same(g.Marker(1), g.Control.playerPos);
         Assert.Equal(60, g.Scene.Time.TargetFrameRate);
         Assert.Equal(GameScene.MenuFieldView, g.Control.fieldView);
-        // Every big level holds its five start markers.
-        for (int big = 1; big <= 3; big++)
+    }
+
+    [Fact]
+    public void Every_big_level_holds_five_arenas_each_with_its_start_marker_and_one_goal()
+    {
+        using var g = new GameHarness();
+        for (int big = 1; big <= ConstManager.All_Level_Count; big++)
         {
-            var t = (Node)GameDataManager.get_object_res("Prefabs/Level/BigLevel_" + big)!;
-            for (int s = 1; s <= 5; s++) Assert.NotNull(t.FindDeep($"PlayerPos_{big}_{s}"));
+            var t = GameDataManager.get_object_res("Prefabs/Level/BigLevel_" + big) as Node;
+            Assert.True(t != null, "big level " + big + " loads");
+            for (int s = 1; s <= 5; s++)
+            {
+                var arena = t!.Find("Level_" + s);
+                Assert.True(arena != null, $"big level {big} has arena {s}");
+                Assert.NotNull(arena!.Find($"PlayerPos_{big}_{s}"));
+                // the goal stands in the arena itself, where its level numbers are read from
+                var goals = arena.Children.Select(c => c.GetComponent<PeopleMove>()).Count(p => p is { forTarget: true });
+                Assert.True(goals == 1, $"big level {big}, arena {s}: {goals} goals");
+            }
         }
+        Assert.False(g.Log.Contains("Prefabs/Level/"));
     }
 
     [Theory]
@@ -219,7 +234,7 @@ public class LevelFlowTests
         Assert.False(g.Data.TapToStart);
         Assert.Equal(1, g.Control.loadLevelCount);
         Assert.Contains("MenuUI", g.OpenScreens());
-        Assert.True(g.Log.Contains("Prefabs/Level/BigLevel_30")); // no such level in the content yet
+        Assert.Equal("BigLevel_30(Clone)", g.Control.currentPrefab!.Name);
     }
 
     [Fact]

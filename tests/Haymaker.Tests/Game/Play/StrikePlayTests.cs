@@ -177,7 +177,10 @@ public class StrikePlayTests
     [InlineData(1, 1, 20)] [InlineData(1, 2, 320)] [InlineData(1, 3, 230)] [InlineData(1, 4, -70)] [InlineData(1, 5, -10)]
     [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 230)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
     [InlineData(3, 1, 20)] [InlineData(3, 2, 290)] [InlineData(3, 3, -40)] [InlineData(3, 4, 320)] [InlineData(3, 5, -10)]
-    public void Every_arena_can_be_won(int big, int level, float dx)
+    public void Every_arena_can_be_won(int big, int level, float dx) => WinsFromItsStart(big, level, dx);
+
+    /// <summary>Boots on big level <paramref name="big"/>, walks on to arena <paramref name="level"/> and wins it.</summary>
+    internal static void WinsFromItsStart(int big, int level, float dx)
     {
         using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = big);
         for (int i = 1; i < level; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
