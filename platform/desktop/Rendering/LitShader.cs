@@ -65,9 +65,9 @@ internal sealed unsafe class LitShader
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 v = normalize(viewPos - fragPosition);
             vec3 h = normalize(l + v);
-            float spec = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, ndl);
+            float specular = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (ambient + lightColor * wrap) + lightColor * spec + skyAmbient * rim;
+            vec3 lit = base.rgb * (ambient + lightColor * wrap) + lightColor * specular + skyAmbient * rim;
             finalColor = vec4(mix(lit + emission, fogColor, fog), base.a);
         }
         """;

@@ -7,41 +7,20 @@ namespace Haymaker.Engine;
 /// </summary>
 public static class HostBridge
 {
-    static readonly object gate = new();
-    static IHostActivity? shared;
-    [ThreadStatic] static IHostActivity? local;
-    [ThreadStatic] static bool localSet;
+    static readonly ThreadOverride<IHostActivity> slot = new();
 
     /// <summary>The process-wide host; null when there is none (headless tools).</summary>
     public static IHostActivity? Current
     {
-        get { lock (gate) return shared; }
-        set { lock (gate) shared = value; }
+        get => slot.Shared;
+        set => slot.Shared = value;
     }
 
     /// <summary>The host this thread talks to.</summary>
 #pragma warning disable IDE1006
-    public static IHostActivity? currentActivity => localSet ? local : Current;
+    public static IHostActivity? currentActivity => slot.Value;
 #pragma warning restore IDE1006
 
-    /// <summary>Makes this thread talk to <paramref name="host"/> (null: to no host) until the result is disposed.</summary>
-    public static IDisposable Use(IHostActivity? host)
-    {
-        var before = (local, localSet);
-        local = host;
-        localSet = true;
-        return new Restore(before.local, before.localSet);
-    }
-
-    sealed class Restore(IHostActivity? before, bool beforeSet) : IDisposable
-    {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            local = before;
-            localSet = beforeSet;
-        }
-    }
+    /// <summary>Makes this thread talk to <paramref name="value"/> (null: to none) until the result is disposed.</summary>
+    public static IDisposable Use(IHostActivity? value) => slot.Use(value);
 }
