@@ -1,5 +1,7 @@
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Adaptation;
+
 /// <summary>
 /// An adapter: hears the <see cref="AdaptationManager"/>'s notifications from its creation to its
 /// destruction. One made after the manager has already measured (a screen opened later) adapts at

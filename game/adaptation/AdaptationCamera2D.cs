@@ -1,5 +1,7 @@
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+
+namespace Haymaker.Game.Adaptation;
 
 /// <summary>
 /// Fits an orthographic camera so the authored <see cref="width"/> of world stays in view: on

@@ -1,5 +1,7 @@
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Adaptation;
+
 /// <summary>
 /// Scales a canvas against the reference resolution: by its width on screens narrower than the
 /// reference, by its height on wider ones, so the reference rectangle always fits whole.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using FrameWork;
 
+namespace Haymaker.Game.Adaptation;
+
 /// <summary>
 /// Measures the screen against the 1080 × 1920 portrait reference and tells the adapters
 /// (<see cref="AdaptationBase"/>) when its shape changes. In the default mode it looks at the

@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Adaptation;
+
 /// <summary>
 /// Stretches a widget, or a column of widgets, to a screen taller than the reference, once at start:
 /// each widget grows vertically by the shape factor and the gaps between them grow with it.

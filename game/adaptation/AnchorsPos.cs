@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace FrameWork;
+namespace Haymaker.Game.Adaptation;
 
 /// <summary>An anchor rectangle (parent-relative, 0..1) and the sixteen usual presets.</summary>
 public sealed class AnchorsPos

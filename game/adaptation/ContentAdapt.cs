@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Adaptation;
+
 /// <summary>
 /// Sizes a scrolling list's content rectangle to hold its items, measuring one item and reusing
 /// that size until asked to measure again.

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Data;
+
 /// <summary>The game's named constants: level structure, forces, timings, sound names and resource paths.</summary>
 public static class ConstManager
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>
 /// The local clock the game reads its dates from. Tests give their thread a fixed time with
 /// <see cref="Use"/>; everything else reads the machine's local time.

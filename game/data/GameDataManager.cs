@@ -1,6 +1,10 @@
 using System.Globalization;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Level;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Data;
 
 /// <summary>
 /// Owner of the game's data: the thirteen configuration tables and the one saved profile, written as

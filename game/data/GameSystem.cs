@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Screens;
+
+namespace Haymaker.Game.Data;
 
 /// <summary>
 /// Small services for the rest of the game: opening screens by name, the local date in the two forms

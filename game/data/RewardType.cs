@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>What a reward pays.</summary>
 public enum RewardType
 {

@@ -2,6 +2,8 @@ using System.Text;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Data;
+
 /// <summary>Texts in the player's language, the game font, and short texts built without garbage.</summary>
 public static class StrUtil
 {

@@ -1,5 +1,7 @@
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Data;
+
 /// <summary>Lookups over the configuration tables. A lookup that finds nothing logs why and never throws.</summary>
 public static class TableManager
 {

@@ -1,6 +1,8 @@
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+
+namespace Haymaker.Game.Data;
 
 /// <summary>
 /// Keeps the text widget on its node in the player's language: translated each time it shows and

@@ -1,5 +1,6 @@
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using Haymaker.Game.Adaptation;
 
 namespace FrameWork;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Haymaker.Engine;
+using Haymaker.Game.Data;
 
 namespace FrameWork;
 

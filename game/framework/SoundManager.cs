@@ -1,5 +1,6 @@
 using System.Collections;
 using Haymaker.Engine;
+using Haymaker.Game.Data;
 
 namespace FrameWork;
 

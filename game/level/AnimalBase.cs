@@ -1,5 +1,8 @@
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>An animal the glove can knock over; never the goal of a sub-level.</summary>
 public class AnimalBase : Ragdoll

@@ -1,6 +1,8 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>An elk: walks a line or a circle, flies when struck.</summary>
 public class ElkControl : AnimalBase

@@ -1,8 +1,11 @@
 using System.Collections;
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>The game's entry point and owner of the current level: states, sub-levels, big levels, camera zoom.</summary>
 public class GameControl : SingletonMono<GameControl>

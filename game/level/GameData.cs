@@ -1,5 +1,7 @@
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>The record of the running level; made once with the level controller and read and written in place.</summary>
 public class GameData
 {

@@ -1,7 +1,13 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Screens;
+using Haymaker.Game.Adaptation;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>
 /// Builds the game's one scene: camera and light, the anchors the game finds by name ("Envs",

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Where the game stands: start menu, playing, paused, or a sub-level just ended.</summary>
 public enum GameState
 {

@@ -1,5 +1,8 @@
 using System.Text.Json;
 using Haymaker.Engine;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>
 /// A short JSON account of where a run of the game stands (big level, arena, state, strikes left,

@@ -1,5 +1,7 @@
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>Contact sensor on a standing character: a downed body falling into it downs this one too.</summary>
 public class OnHit : Component, ITriggerEnter
 {

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>A person in a level: walks a line or a circle, wears a crown when it is the goal, falls off edges.</summary>
 public class PeopleMove : TargetDefine

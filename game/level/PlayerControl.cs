@@ -1,6 +1,9 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>The player rig's root: touch input for the punch, strikes left, skins, animation.</summary>
 public class PlayerControl : Component, IMessage

@@ -1,6 +1,10 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>The strike: aiming along a bent curve, the glove's flight out and back, what it hits.</summary>
 public class Punch : Component

@@ -1,6 +1,8 @@
 using System.Collections;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>Switches a character between its animated body (limb bodies passive) and ragdoll physics.</summary>
 public class Ragdoll : Component
 {

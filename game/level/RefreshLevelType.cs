@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>How a sub-level is set up again.</summary>
 public enum RefreshLevelType
 {

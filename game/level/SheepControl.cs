@@ -1,6 +1,8 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>A sheep: walks back and forth, goes down like a person.</summary>
 public class SheepControl : TargetDefine

@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>A character the glove can knock over: ragdoll on hit, emojis, the goal flag, the tip arrow.</summary>
 public class TargetDefine : Ragdoll, IMessage, ICollisionEnter

@@ -1,6 +1,8 @@
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>
 /// Base of the full screens: the backdrop's start-up tint and the hooks a screen animates in and out through.
 /// </summary>

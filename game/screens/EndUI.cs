@@ -1,7 +1,12 @@
 using System.Globalization;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The screen at the end of a big level: on a win the coin reward (Next, or Triple after a video),

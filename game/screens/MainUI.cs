@@ -1,8 +1,13 @@
 using System.Globalization;
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The HUD over the level: balances that count to their new values, big-level numbers, sub-level

@@ -1,6 +1,10 @@
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The start menu over the level: two button columns that slide in from the edges, the trophy

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>Breathes its node's scale gently while shown: "tap to start" asks to be tapped.</summary>
 public class Pulse : Component
 {

@@ -1,6 +1,10 @@
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>Asks for a rating after big levels 2 and 22; either answer moves on to the next big level.</summary>
 public class RateUI : BaseUI

@@ -1,6 +1,10 @@
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>Settings: sound effects, music and language. The level waits while it is open.</summary>
 public class SetUI : BaseUI

@@ -1,7 +1,11 @@
 using System.Globalization;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Level;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The seven-day sign-in calendar: one claim per showing pays the next unclaimed day from the sign

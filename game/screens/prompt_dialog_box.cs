@@ -1,7 +1,9 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using FrameWork;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The toast layer: each "show_prompt_dialog_box" request becomes one tile that shows for a second of

@@ -1,6 +1,8 @@
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>One toast on screen.</summary>
 public class s_prompt_dialog_box_tile
 {

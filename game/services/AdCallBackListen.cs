@@ -1,1 +1,3 @@
+namespace Haymaker.Game.Services;
+
 public delegate void AdCallBackListen(Adarg _arg);

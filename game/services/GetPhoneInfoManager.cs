@@ -1,5 +1,7 @@
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Services;
+
 /// <summary>
 /// The game's bridge to its host application: device identity and properties, vibration and the
 /// store page. Every getter fetches the host afresh and keeps it in <see cref="jo"/>. Failures of the

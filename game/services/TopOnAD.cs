@@ -1,5 +1,8 @@
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Services;
 
 /// <summary>
 /// The game's one advertising component: banner, interstitials, rewarded videos. It is the only

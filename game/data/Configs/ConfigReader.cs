@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Data;
+
 /// <summary>
 /// Reads a configuration table: a JSON object whose one key holds the array of records. Strict:
 /// an unknown key, a missing array, a value of the wrong kind or a null record fails the whole

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>An emoji bubble: its template is "Prefabs/Emojis/" + Name.</summary>
 public class Emoji
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>What the end of a big level pays; entry bigLevel - 1.</summary>
 public class LevelReward
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>A shop pack: Type 1 coins, 2 diamonds; Number is what it grants, Price what it shows.</summary>
 public class Shop
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>The word ids shown in one situation.</summary>
 public class ShowText
 {

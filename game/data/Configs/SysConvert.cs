@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>Suffix for a number shortened by this entry's count of three-digit groups.</summary>
 public class SysConvert
 {

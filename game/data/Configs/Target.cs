@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>A kind of goal.</summary>
 public class Target
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>One text in Chinese and in English.</summary>
 public class Translation
 {

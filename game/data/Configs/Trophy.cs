@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>A trophy: Type 1 counts big levels reached, 2 big levels passed in a row; Value is the target. RewardType 1 pays coins, anything else diamonds.</summary>
 public class Trophy : IComparable<Trophy>
 {

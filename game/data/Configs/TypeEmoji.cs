@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>The emoji ids drawn from in one situation; entry t is situation t.</summary>
 public class TypeEmoji
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>A cheering word in both languages.</summary>
 public class Words
 {

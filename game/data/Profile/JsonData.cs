@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>Root of the save: the profile and the sign-in state.</summary>
 public class JsonData
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>The saved player profile. A new one holds the values set here.</summary>
 public class Player
 {

@@ -2,6 +2,8 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
+namespace Haymaker.Game.Data;
+
 /// <summary>
 /// The profile's save text: indented JSON, four spaces, one key per line in field order, texts as
 /// they are (Chinese stays readable). Reading is forgiving per value and strict about the whole:

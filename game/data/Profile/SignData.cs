@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>Sign-in state. LoginDay and LoginData are carried in the save only.</summary>
 public class SignData
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>Whether one skin is owned.</summary>
 public class SkinData
 {

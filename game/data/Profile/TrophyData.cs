@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Data;
+
 /// <summary>Progress of one trophy.</summary>
 public class TrophyData
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>The characters' animation controllers, built from joint bends over a figure's rest pose.</summary>
 public static class CharacterClips
 {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>
 /// Gives a character's animator its states (idle, walk, ...), made from the figure's own rest pose:
 /// each clip says how far each joint bends, and the parts are moved round their joints from where

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>
 /// An emoji bubble over a character's head, drawn from plain camera-facing sprites: a white bubble
 /// with a small tail, a face and its features, laid out in the camera's plane every frame so the

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Authored classification of a hittable character.</summary>
 public enum EnemyType
 {

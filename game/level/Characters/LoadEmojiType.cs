@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Kinds of emoji a character shows; the emoji-type table is ordered by these values.</summary>
 public enum LoadEmojiType
 {

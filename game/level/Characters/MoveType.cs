@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Route of a walking character: back and forth on a line, or round a circle.</summary>
 public enum MoveType
 {

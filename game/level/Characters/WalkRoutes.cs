@@ -1,6 +1,8 @@
 using System.Numerics;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>
 /// The closed walks people and animals loop: back and forth on a line, or round a circle. Line legs
 /// move the character over the ground only (x and z): the height is left to its body, so someone who

@@ -1,6 +1,8 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+
+namespace Haymaker.Game.Level;
 
 public enum CarMoveType
 {

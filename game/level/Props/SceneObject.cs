@@ -1,6 +1,9 @@
-using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>
 /// A prop the glove can strike: casks, bottles, flyers, pipes, breakables, cars, trees, snowmen,

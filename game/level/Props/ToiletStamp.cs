@@ -1,5 +1,9 @@
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+using Haymaker.Game.Services;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>
 /// The heavy stamp a floor button lets go. What it lands on is struck as if by the glove: people go

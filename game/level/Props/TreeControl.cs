@@ -1,6 +1,9 @@
 using System.Numerics;
-using FrameWork;
 using Haymaker.Engine;
+using FrameWork;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Level;
 
 /// <summary>What falls from a struck tree.</summary>
 public enum TreeType

@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Level;
+
 /// <summary>
 /// Gives the animator on this node its controller, written as JSON in <see cref="controller"/>.
 /// Prefabs cannot hold a controller object, only a text resource; each text is read once per thread

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Values of the rig's animation parameter "Animation".</summary>
 public enum FistAnimtor
 {

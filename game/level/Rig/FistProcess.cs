@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Phases of a strike.</summary>
 public enum FistProcess
 {

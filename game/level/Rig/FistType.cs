@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Which hand strikes.</summary>
 public enum FistType
 {

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>
 /// A prop on the "SceneObj" layer as the glove sees it. The scene prop component implements this,
 /// so the punch can strike props without knowing their class.

@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>Kinds of scene props; the glove reacts to each differently.</summary>
 public enum SceneObjectType
 {

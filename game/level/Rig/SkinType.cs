@@ -1,3 +1,5 @@
+namespace Haymaker.Game.Level;
+
 /// <summary>What a skin dresses: the gloves or the character.</summary>
 public enum SkinType
 {

@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>The level-end screen: a dimmed level under a cream panel with a red ribbon, for the win and for the loss.</summary>
 internal static class EndArt
 {

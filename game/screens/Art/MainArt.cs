@@ -1,6 +1,9 @@
 using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// The HUD: balances top left, settings and home top right, the big-level track with five sub-level

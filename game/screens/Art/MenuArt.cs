@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>
 /// The start menu: the game's name up top, shop and skins on the left edge, trophies on the right,
 /// "tap to start" low down, and the whole screen as the tap area behind them.

@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>The rating prompt: five gold stars, one line of text, rate now or later.</summary>
 internal static class RateArt
 {

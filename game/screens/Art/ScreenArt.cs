@@ -1,6 +1,8 @@
 using System.Runtime.CompilerServices;
 using Haymaker.Engine;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>
 /// The screens' templates are built in code and served under "Prefabs/UI/&lt;name&gt;", so callers
 /// load them like any prefab. A file of the same path would be shadowed by them.

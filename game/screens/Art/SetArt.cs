@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>Settings: a panel dropping in from above with sound, music and language rows.</summary>
 internal static class SetArt
 {

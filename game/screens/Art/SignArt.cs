@@ -1,6 +1,7 @@
 using System.Numerics;
 using Haymaker.Engine;
-using Haymaker.Engine.UI;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>The sign-in calendar: six day cells in two rows, the wide seventh day with its mystery skin, Claim.</summary>
 internal static class SignArt

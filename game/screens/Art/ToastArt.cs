@@ -2,6 +2,8 @@ using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
 
+namespace Haymaker.Game.Screens;
+
 /// <summary>The toast layer and its tile: a dark rounded plate with white text and an optional icon.</summary>
 internal static class ToastArt
 {

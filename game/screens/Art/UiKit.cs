@@ -1,6 +1,9 @@
 using System.Numerics;
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using Haymaker.Game.Data;
+
+namespace Haymaker.Game.Screens;
 
 /// <summary>Small helpers that build the screens' template trees: rectangles, pictures, labels, buttons.</summary>
 internal static class UiKit
