@@ -61,6 +61,9 @@ public static class GameScene
         new Node("Draws");
         new Node("ControlPoint");
         var effects = new Node("EffectParents");
+        // The skins screen's preview stands here, far below the arenas on the UI layer: only the
+        // screen's model view draws it.
+        new Node("GameObjectOnUI") { Position = new Vector3(0f, -200f, 0f), Layer = Layers.UI };
 
         // Snow and win particles ride with the camera so they always fill the view.
         var snow = Snow(camNode, rnd);

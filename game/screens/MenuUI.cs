@@ -82,9 +82,9 @@ public class MenuUI : BaseUI, IMessage
         GameControl.Instance.ZoomIn();
     }
 
-    public void OnClickShop() => Open("ShopUI");
-    public void OnClickSkin() => Open("SkinsUI");
-    public void OnClickTrophies() => Open("TrophiesUI");
+    public void OnClickShop() => Open(ConstManager.SHOP_UI_PATH);
+    public void OnClickSkin() => Open(ConstManager.SKINS_UI_PATH);
+    public void OnClickTrophies() => Open(ConstManager.TROPHY_UI_PATH);
 
     void Open(string screen)
     {
