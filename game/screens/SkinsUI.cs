@@ -55,7 +55,7 @@ public class SkinsUI : BaseUI, IMessage
     public ModelView? modelView;
     /// <summary>Where the preview's camera sits from the model parent, for a glove and for a fighter.</summary>
     public Vector3 fistCamera = new(-0.2f, 0f, -1.6f);
-    public Vector3 manCamera = new(0f, -0.02f, -1.25f);
+    public Vector3 manCamera = new(0f, -0.02f, -0.95f);
 
     // The worn skins when the screen opened: a change is saved as the screen closes, so a choice
     // made here is not lost if the program ends before the next level's save.
@@ -237,8 +237,10 @@ public class SkinsUI : BaseUI, IMessage
         {
             var frame = fistChoose.Node;
             frame.KillTweens();
-            frame.MoveTo(_cell.Position, 0.3f).SetLink(frame);
+            // Glides onto the cell in the cell's own space: the panel may still be sliding in, and
+            // a world position taken now would be left behind.
             frame.SetParent(_cell.ChildCount > 0 ? _cell.GetChild(0) : _cell, true);
+            frame.LocalMoveTo(Vector3.Zero, 0.3f).SetLink(frame);
             frame.SetActive(true);
         }
 

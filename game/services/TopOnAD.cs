@@ -182,17 +182,29 @@ public class TopOnAD : Component
 
     bool BannerAllowed => adOpen && !GameDataManager.Instance.player.removeAd;
 
+    // Set while a screen has the banner hidden: the first banner's delayed showing must not pop
+    // up over it (nor after adverts were removed in those three seconds).
+    bool bannerHeld;
+
     public void ShowBanner()
     {
-        if (BannerAllowed) DelayedTask.Run(3f, _ => ShowBottomBanner());
+        if (BannerAllowed) DelayedTask.Run(3f, _ =>
+        {
+            if (!bannerHeld && BannerAllowed) ShowBottomBanner();
+        });
     }
 
     public void ShowBottomBanner() => Sdk?.DisplayBanner();
 
-    public void HideBannerAd() => Sdk?.HideBanner();
+    public void HideBannerAd()
+    {
+        bannerHeld = true;
+        Sdk?.HideBanner();
+    }
 
     public void ReshowBannerAd()
     {
+        bannerHeld = false;
         if (BannerAllowed) Sdk?.DisplayBanner();
     }
 

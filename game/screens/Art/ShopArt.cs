@@ -38,7 +38,7 @@ internal static class ShopArt
         ui.removeAdBtn = offer;
 
         ui.allCoins = Group(body, "AllCoins", "金币", -480, ui, nameof(ShopUI.OnClickCoins), 0, "ui/btn_yellow", CoinPiles, out ui.coinsBtn);
-        ui.allDiamonds = Group(body, "AllDiamonds", "钻石", -1010, ui, nameof(ShopUI.OnClickDiamonds), 6, "ui/btn_blue", DiamondPiles, out ui.diamondsBtn);
+        ui.allDiamonds = Group(body, "AllDiamonds", "钻石", -1050, ui, nameof(ShopUI.OnClickDiamonds), 6, "ui/btn_blue", DiamondPiles, out ui.diamondsBtn);
         return root;
     }
 
@@ -51,7 +51,7 @@ internal static class ShopArt
         for (int i = 0; i < 6; i++)
         {
             float x = (i % 3 - 1) * (PackW + 26);
-            float py = -60 - PackH / 2 - (i / 3) * (PackH + 24);
+            float py = -56 - PackH / 2 - (i / 3) * (PackH + 22);
             var b = UiKit.Button(group, "Pack_" + i, sprite, new Vector2(PackW, PackH), new Vector2(x, py));
             // Children in this order: the shop reads the amount from child 1 and the price from child 2.
             UiKit.Picture(b.Node, "Icon", "commonAtlas/" + piles[i], new Vector2(120, 100), new Vector2(0, 52)).PreserveAspect = true;

@@ -109,8 +109,8 @@ internal static class SkinsArt
         var n = UiKit.Box(group.Node, name, new Vector2(350, 110), new Vector2(x, 0));
         var back = UiKit.Paint(n, "ui/tab_off", sliced: true, touch: true);
         var lit = UiKit.Picture(n, "On", "ui/tab_on", new Vector2(350, 110), sliced: true);
-        UiKit.Picture(n, "Icon", icon, new Vector2(80, 80), new Vector2(-110, 4)).PreserveAspect = true;
-        UiKit.Label(n, "Label", label, 54, new Vector2(230, 100), new Vector2(40, 6), enSize: 46);
+        UiKit.Picture(n, "Icon", icon, new Vector2(80, 80), new Vector2(-118, 4)).PreserveAspect = true;
+        UiKit.Label(n, "Label", label, 54, new Vector2(230, 100), new Vector2(40, 6), enSize: 40);
         var t = n.AddComponent<Toggle>();
         t.TargetGraphic = back;
         t.Graphic = lit;

@@ -66,8 +66,8 @@ internal static class TrophiesArt
         UiKit.Paint(row, "ui/tab_off", sliced: true);
 
         UiKit.Picture(row, "Cup", "ui/star", new Vector2(110, 110), new Vector2(-360, 10), color: UiKit.Gold);
-        item.title = UiKit.Label(row, "Title", "连续通过3关", 48, new Vector2(470, 70), new Vector2(-60, 40),
-            color: UiKit.Ink, outline: UiKit.Cream, outlineWidth: 3, align: TextAnchor.MiddleLeft, enSize: 42);
+        item.title = UiKit.Label(row, "Title", "连续通过3关", 48, new Vector2(500, 70), new Vector2(-45, 40),
+            color: UiKit.Ink, outline: UiKit.Cream, outlineWidth: 3, align: TextAnchor.MiddleLeft, enSize: 38);
 
         var track = UiKit.Picture(row, "Bar", "ui/bar_bg", new Vector2(470, 40), new Vector2(-60, -40), sliced: true).Node;
         var fill = UiKit.Picture(track, "Fill", "ui/white", new Vector2(458, 28), color: Color.FromBytes(255, 196, 48));
@@ -76,13 +76,17 @@ internal static class TrophiesArt
         item.process = fill;
         item.progressText = UiKit.Label(track, "Progress", "0/0", 30, new Vector2(460, 40), new Vector2(0, 1), outlineWidth: 3, translate: false);
 
-        item.rewardImg = UiKit.Picture(row, "RewardImg", "commonAtlas/vitory-jinbi", new Vector2(100, 100), new Vector2(245, 52));
-        item.rewardImg.PreserveAspect = true;
-        item.rewardText = UiKit.Label(row, "RewardText", "0", 40, new Vector2(150, 56), new Vector2(350, 50), color: UiKit.Gold,
-            outlineWidth: 3, translate: false, align: TextAnchor.MiddleLeft);
+        // The icon is sized by its sprite (the coin pile shrunk, the diamond not); the holder keeps both small.
+        var reward = UiKit.Box(row, "Reward", new Vector2(10, 10), new Vector2(300, 50));
+        reward.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        item.rewardImg = UiKit.Picture(reward, "RewardImg", "commonAtlas/vitory-jinbi", new Vector2(100, 100), Vector2.Zero);
+        item.rewardText = UiKit.Label(row, "RewardText", "0", 40, new Vector2(150, 56), new Vector2(420, 50), color: UiKit.Gold,
+            outlineWidth: 3, translate: false, align: TextAnchor.MiddleRight);
 
         item.getButton = UiKit.Button(row, "GetBtn", "ui/btn_green", new Vector2(250, 96), new Vector2(300, -44), "领取", 48,
             outline: Color.FromBytes(23, 82, 16), enSize: 44);
+        // Unreached rows show a grey, flat button.
+        item.getButton.DisabledColor = new Color(0.5f, 0.5f, 0.55f, 0.85f);
 
         // Over the button once claimed: the tick and the word, on a plate that hides the button.
         var got = UiKit.Picture(row, "GetImg", "ui/btn_gray", new Vector2(250, 96), new Vector2(300, -44), sliced: true);
