@@ -17,7 +17,7 @@ public class ShopUI : BaseUI
 {
     public const float HiddenY = 2000f;
     /// <summary>Canvas units the pack groups move up when the remove-adverts offer goes: its height and gap.</summary>
-    public const float RemoveAdShift = 250f;
+    public const float RemoveAdShift = 210f;
 
     public Node? bg;
     public Button? closeBtn;
