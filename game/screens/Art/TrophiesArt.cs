@@ -77,11 +77,11 @@ internal static class TrophiesArt
         item.progressText = UiKit.Label(track, "Progress", "0/0", 30, new Vector2(460, 40), new Vector2(0, 1), outlineWidth: 3, translate: false);
 
         // The icon is sized by its sprite (the coin pile shrunk, the diamond not); the holder keeps both small.
-        var reward = UiKit.Box(row, "Reward", new Vector2(10, 10), new Vector2(300, 50));
-        reward.LocalScale = new Vector3(0.55f, 0.55f, 1f);
+        var reward = UiKit.Box(row, "Reward", new Vector2(10, 10), new Vector2(250, 48));
+        reward.LocalScale = new Vector3(0.7f, 0.7f, 1f);
         item.rewardImg = UiKit.Picture(reward, "RewardImg", "commonAtlas/vitory-jinbi", new Vector2(100, 100), Vector2.Zero);
-        item.rewardText = UiKit.Label(row, "RewardText", "0", 40, new Vector2(150, 56), new Vector2(420, 50), color: UiKit.Gold,
-            outlineWidth: 3, translate: false, align: TextAnchor.MiddleRight);
+        item.rewardText = UiKit.Label(row, "RewardText", "0", 40, new Vector2(140, 56), new Vector2(360, 48), color: UiKit.Gold,
+            outlineWidth: 3, translate: false, align: TextAnchor.MiddleLeft);
 
         item.getButton = UiKit.Button(row, "GetBtn", "ui/btn_green", new Vector2(250, 96), new Vector2(300, -44), "领取", 48,
             outline: Color.FromBytes(23, 82, 16), enSize: 44);
