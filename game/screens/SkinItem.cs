@@ -47,7 +47,7 @@ public class SkinItem : Component
         var atlas = GameControl.Instance.commonAtlas;
         if (itemImg != null)
         {
-            itemImg.Sprite = atlas?.GetSprite(_skin.ImgName);
+            itemImg.Sprite = atlas?.GetSprite(_skin.ImgName) ?? SpriteLibrary.Find("commonAtlas/" + _skin.ImgName);
             itemImg.SetNativeSize();
         }
         if (priceText != null) priceText.Content = _skin.Price.ToString(CultureInfo.InvariantCulture);

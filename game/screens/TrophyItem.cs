@@ -66,7 +66,8 @@ public class TrophyItem : Component
         if (rewardImg != null)
         {
             bool coins = _trophy.RewardType == 1;
-            rewardImg.Sprite = atlas?.GetSprite(coins ? "vitory-jinbi" : "diamond");
+            string name = coins ? "vitory-jinbi" : "diamond";
+            rewardImg.Sprite = atlas?.GetSprite(name) ?? SpriteLibrary.Find("commonAtlas/" + name);
             rewardImg.SetNativeSize();
             float s = coins ? 0.4f : 1f;
             rewardImg.Node.LocalScale = new Vector3(s, s, 1f);

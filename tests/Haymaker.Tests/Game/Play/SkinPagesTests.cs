@@ -138,4 +138,22 @@ public class SkinPagesTests
         // One selection of the worn fighter, so one build.
         Assert.Single(spy.Of("ChooseSkinItem"));
     }
+
+    [Fact]
+    public void A_kind_with_no_skins_leaves_the_grid_empty_and_says_why()
+    {
+        using var g = new GameHarness(screens: false);
+        var data = GameDataManager.Instance;
+        data.skinManager.skins = data.skinManager.skins.Where(s => s.ItemType != 1).ToArray();
+        var ui = OpenFromMenu<SkinsUI>(g, m => m.skinBtn);
+        Assert.Contains("未找到该类型", g.Log.Errors);
+        Assert.Equal(0, ui.allPages);
+        Assert.Empty(ui.pages);
+        Assert.False(ui.buyButton!.Node.ActiveSelf);
+
+        // The other tab still fills.
+        Tap(g, ui.manMenu!);
+        g.Seconds(0.2f);
+        Assert.Single(ui.pages);
+    }
 }
