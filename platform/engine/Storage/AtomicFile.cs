@@ -30,6 +30,8 @@ public static class AtomicFile
                 else s.Flush();
             }
             files.Replace(temp, path);
+            // The rename lives in the folder: flush it too, or a power cut may bring back the old name.
+            if (!string.IsNullOrEmpty(dir)) RegularFile.SyncFolder(dir);
         }
         catch
         {

@@ -160,11 +160,18 @@ public sealed class KeyValueStore
     void Read()
     {
         var path = FilePath!;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return;
+            bytes = RegularFile.ReadAllBytes(path, RegularFile.StoreLimit, out var refused);
+            if (bytes == null)
+            {
+                // Not ours to move or write over (a pipe, a device, a folder, something huge).
+                blockedReason = "its file cannot be read: " + refused;
+                Log.Error($"key-value store {path} cannot be read ({refused}); starting empty and not saving over it");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -203,6 +210,12 @@ public sealed class KeyValueStore
         catch (DecoderFallbackException)
         {
             return "it is not UTF-8 text";
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that is not valid UTF-8 inside, or an escaped half of a surrogate pair: the
+            // document parses, reading the string does not.
+            return "a text in it is not valid UTF-8 or holds a lone surrogate escape";
         }
     }
 
