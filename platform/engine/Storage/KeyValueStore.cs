@@ -38,6 +38,9 @@ public sealed class KeyValueStore
     /// <summary>Changed since it was read or last saved.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>Why the last <see cref="Save"/> did not write; null after one that did.</summary>
+    public string? LastSaveProblem { get; private set; }
+
     /// <summary>Where a corrupt file was moved to when this store was opened; null when it was not.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -123,20 +126,24 @@ public sealed class KeyValueStore
         lock (gate)
         {
             if (FilePath == null || !IsDirty) return true;
+            // Whatever the log switch says: unsaved progress is worth a line.
             if (blockedReason != null)
             {
-                Log.Error($"key-value store {FilePath}: not saved, {blockedReason}");
+                LastSaveProblem = blockedReason;
+                Log.Always(LogLevel.Error, $"key-value store {FilePath}: not saved, {blockedReason}");
                 return false;
             }
             try
             {
                 AtomicFile.WriteAllBytes(FilePath, Serialize(), files);
                 IsDirty = false;
+                LastSaveProblem = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"key-value store {FilePath}: save failed, the file keeps its previous content: {e.Message}");
+                LastSaveProblem = e.Message;
+                Log.Always(LogLevel.Error, $"key-value store {FilePath}: save failed, the file keeps its previous content: {e.Message}");
                 return false;
             }
         }
