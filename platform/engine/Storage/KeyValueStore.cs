@@ -59,6 +59,20 @@ public sealed class KeyValueStore
         return store;
     }
 
+    /// <summary>A store read from the bytes its file would hold, kept in memory; null (and why) when they are no store.</summary>
+    internal static KeyValueStore? FromBytes(byte[] bytes, out string? problem)
+    {
+        var store = new KeyValueStore(null, null);
+        problem = store.Parse(bytes);
+        return problem == null ? store : null;
+    }
+
+    /// <summary>The bytes <see cref="Save"/> would write.</summary>
+    internal byte[] ToBytes()
+    {
+        lock (gate) return Serialize();
+    }
+
     public string? Get(string key)
     {
         lock (gate) return values.TryGetValue(key, out var v) ? v : null;
