@@ -311,7 +311,12 @@ public class GameDataManager
     {
         if (toldCannotSave) return;
         toldCannotSave = true;
-        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("游戏无法保存：") + (why ?? ""), 0f);
+        // The tile holds one short line: the last part of the reason (the log has it whole).
+        var reason = why ?? "";
+        int cut = reason.LastIndexOf(": ", StringComparison.Ordinal);
+        if (cut >= 0) reason = reason[(cut + 2)..];
+        if (reason.Length > 14) reason = reason[..12].TrimEnd(' ', ',') + "...";
+        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("游戏无法保存：") + reason, 0f);
     }
 
     /// <summary>The save text of the current profile, as <see cref="SaveJson"/> writes it.</summary>
