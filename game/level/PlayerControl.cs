@@ -76,6 +76,8 @@ public class PlayerControl : Component, IMessage
         {
             messageFilter = false;
             punch.FistEvent(0);
+            // Pressed and lifted between two frames: a tap, which must not leave the press pending.
+            if (Input.PointerUp) punch.FistEvent(2);
         }
         else if (Input.PointerHeld)
         {
@@ -161,7 +163,15 @@ public class PlayerControl : Component, IMessage
 
     // ---------------------------------------------------------------- animation
 
-    public void PlayAnim(FistAnimtor _fist) => animator?.SetInteger(parmater, (int)_fist);
+    public void PlayAnim(FistAnimtor _fist)
+    {
+        if (animator == null) return;
+        // The wind-up's clip fires the launch. Set to the value it already has (a wind-up cut short
+        // by a pause), the parameter alone would not start the clip again and the launch would never come.
+        if ((_fist == FistAnimtor.RightReady || _fist == FistAnimtor.LeftReady) && animator.GetInteger(parmater) == (int)_fist)
+            animator.Play(_fist.ToString());
+        animator.SetInteger(parmater, (int)_fist);
+    }
 
     public void Event_Fist(int _type) => punch?.FistEvent(_type);
 

@@ -221,8 +221,6 @@ public class EndUI : Component, IMessage
         coinImg?.SetActive(false);
     }
 
-    void Open(string screen)
-    {
-        if (panelParent != null) GameSystem.Instance.OpenUi(panelParent, screen);
-    }
+    // The chest room and the rating screen lead on when they close; one that cannot open leads on at once.
+    static void Open(string screen) => Control.OpenFlowScreen(screen);
 }

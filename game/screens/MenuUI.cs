@@ -101,9 +101,11 @@ public class MenuUI : BaseUI, IMessage
             remind?.SetActive(true);
             return;
         }
-        // Only from the menu state: a tap while play already runs would zoom in a second time,
-        // past the play view.
-        if (GameControl.Instance.gameState != GameState.Enter) return;
+        // Not once play has started (a second zoom in would go past the play view), nor under a
+        // panel that holds the level paused. Any other state is the menu's: the arena may have
+        // ended or moved on behind it (Home tapped while the glove flew).
+        var control = GameControl.Instance;
+        if (control.gameData.TapToStart || control.PauseHeld) return;
         OnExit();
     }
 

@@ -53,6 +53,18 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes a line that must reach the log even with the switch off: a failure the player loses
+    /// something by (a save that did not happen) is never only a diagnostic.
+    /// </summary>
+    public static void Always(LogLevel level, string message)
+    {
+        var ls = listeners;
+        if (ls != null)
+            for (int i = 0; i < ls.Count; i++) ls[i](level, message);
+        (threadOutput ?? Output)(level, message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var ls = listeners;

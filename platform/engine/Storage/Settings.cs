@@ -133,11 +133,17 @@ public sealed class Settings
     bool Read()
     {
         var path = FilePath!;
-        string text;
+        string? text;
         try
         {
-            if (!File.Exists(path)) return true;
-            text = File.ReadAllText(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return true;
+            text = RegularFile.ReadAllText(path, RegularFile.TextLimit, out var refused);
+            if (text == null)
+            {
+                blockedReason = "the file could not be read";
+                Log.Error($"settings file {path} cannot be read ({refused}); using the defaults");
+                return false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +160,11 @@ public sealed class Settings
                 return false;
             }
             foreach (var (k, v) in obj) fileValues[k] = v?.DeepClone();
+        }
+        catch (ArgumentException e)
+        {
+            // A key written twice: the reader refuses the whole object.
+            Malformed(path, "a key is written more than once (" + e.Message + ")");
         }
         catch (JsonException e)
         {

@@ -25,6 +25,7 @@ sealed class GameHarness : IDisposable
     public DateTime Now = Noon;
     readonly List<IDisposable> undo = new();
     readonly Dictionary<string, Node> served = new(StringComparer.Ordinal);
+    readonly HashSet<string> hidden = new(StringComparer.Ordinal);
 
     /// <param name="store">The key-value store the profile lives in (a new empty one when null: a first run).</param>
     /// <param name="screens">Serve empty screen templates under "Prefabs/UI/", so that opened screens show under "PanelParent".</param>
@@ -43,7 +44,7 @@ sealed class GameHarness : IDisposable
         if (screens)
             foreach (var name in new[] { "MenuUI", "MainUI", "EndUI", "SignUI", "BoxUI", "RateUI", "SetUI" })
                 served["Prefabs/UI/" + name] = Node.CreateTemplate(name);
-        GameDataManager.ResourceLoad = path => served.TryGetValue(path, out var n) ? n : Resources.Load(path);
+        GameDataManager.ResourceLoad = path => hidden.Contains(path) ? null! : served.TryGetValue(path, out var n) ? n : Resources.Load(path);
 
         Scene = GameScene.Build(random: new RandomSource(20261223));
         Scene.ThrowExceptions = true;
@@ -51,6 +52,9 @@ sealed class GameHarness : IDisposable
         beforeBoot?.Invoke(this);
         if (boot) Step();
     }
+
+    /// <summary>Makes the resource at <paramref name="path"/> missing for this game, as if the build lacked it.</summary>
+    public void Hide(string path) => hidden.Add(path);
 
     /// <summary>Serves <paramref name="template"/> at <paramref name="path"/> before the shipped content.</summary>
     public void Serve(string path, Node template) => served[path] = template;

@@ -33,8 +33,9 @@ public class MenuUITests : IDisposable
         w.Run(0.85f);
         Assert.Equal((0f, 0f), (menu.left.LocalPosition.X, menu.right.LocalPosition.X));
 
-        // Only the menu state starts play: a tap while play already runs leaves the menu be.
+        // A tap once play has started leaves the menu be.
         w.Control.gameState = GameState.Play;
+        w.Level.TapToStart = true;
         w.Tap(TapArea(menu));
         w.Run(0.4f);
         Assert.True(menu.Node.ActiveSelf);
