@@ -144,6 +144,22 @@ public sealed class DesktopHost : IHostActivity
 
     public string getPackageName() => PackageId.Value;
 
+    /// <summary>
+    /// Any interface that is up counts as a local-area connection, the loopback too: a collection
+    /// server on this machine is as reachable as one down the cable.
+    /// </summary>
+    public NetworkKind getNetworkKind()
+    {
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus is System.Net.NetworkInformation.OperationalStatus.Up or System.Net.NetworkInformation.OperationalStatus.Unknown)
+                    return NetworkKind.LocalArea;
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return NetworkKind.None;
+    }
+
     public void startActivity(HostIntent intent)
     {
         if (intent.Action != HostIntent.ACTION_VIEW)
