@@ -317,13 +317,9 @@ public class Net_http : SingletonMono<Net_http>
         try
         {
             using var doc = JsonDocument.Parse(hander);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("RT_D", out var d))
-                return d.ValueKind switch
-                {
-                    JsonValueKind.String => d.GetString() ?? "",
-                    JsonValueKind.Number => d.GetRawText(),
-                    _ => "",
-                };
+            if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("RT_D", out var d)
+                && d.ValueKind == JsonValueKind.String)
+                return d.GetString() ?? "";
         }
         catch (JsonException) { }
         Log.Error($"telemetry: the answer to {op} is not an acknowledgement: {Clip(hander)}");

@@ -11,7 +11,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
-namespace Haymaker.CollectServer;
+namespace Haymaker.Tools.Collect;
 
 /// <summary>
 /// The game's collection server: takes every form posted under "/collect/log/", appends it to a
