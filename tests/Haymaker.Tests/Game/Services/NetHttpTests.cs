@@ -211,12 +211,12 @@ public class NetHttpTests : IDisposable
         using var _ = server;
         var counting = new CountingWebClient(http);
         var net = Boot(server?.Url ?? $"http://127.0.0.1:{FreePort()}/collect/log/", counting);
-        const float timeout = 0.5f;
+        const float timeout = 0.3f;
         net.SetInfo(Http_OP.LOGIN, net.SetLogin(), timeout);
         net.TimeOut = timeout;
 
         var clock = Stopwatch.StartNew();
-        Pump(3);
+        Pump(1.5);
         double seconds = clock.Elapsed.TotalSeconds;
 
         // Never acknowledged, so still queued; asked again only as each time-out ran out.
