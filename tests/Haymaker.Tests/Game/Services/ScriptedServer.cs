@@ -6,7 +6,7 @@ using System.Text;
 namespace Haymaker.Tests.Game.Services;
 
 /// <summary>How the scripted server treats one request.</summary>
-enum Answer { Ack, Refuse, Status500, Garbage, Close, Hang, Dribble }
+public enum Answer { Ack, Refuse, Status500, Garbage, Close, Hang, Dribble, Huge, Redirect }
 
 /// <summary>
 /// A collection server that misbehaves to order, on 127.0.0.1 and a free port: it reads each HTTP
@@ -87,6 +87,8 @@ sealed class ScriptedServer : IDisposable
                 case Answer.Status500: await Reply(stream, n, "500 Internal Server Error", "oops"); break;
                 case Answer.Garbage: await Reply(stream, n, "200 OK", "\u0001<html>not json at all{{{"); break;
                 case Answer.Close: break;
+                case Answer.Huge: await Reply(stream, n, "200 OK", "{\"RT_F\":\"" + new string('x', 200_000) + "\",\"RT_D\":\"1\"}"); break;
+                case Answer.Redirect: await Reply(stream, n, "302 Found\r\nLocation: http://127.0.0.1:9/elsewhere", ""); break;
                 case Answer.Hang: await Task.Delay(Timeout.Infinite, stop.Token); break;
                 case Answer.Dribble:
                     var head = Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Length: 22\r\nConnection: close\r\n\r\n");
