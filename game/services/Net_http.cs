@@ -265,7 +265,7 @@ public class Net_http : SingletonMono<Net_http>
     {
         var url = GetUrl(op);
         if (url.Length == 0) yield break;
-        var client = WebClient.current;
+        var client = Web.current;
         if (client == null)
         {
             if (!toldNoClient) Log.Error("telemetry: no web client; reports are not sent");

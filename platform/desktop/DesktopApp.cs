@@ -92,7 +92,7 @@ public static class DesktopApp
         using var hostScope = HostBridge.Use(phone);
         // Reports to the collection server go over real HTTP; the analytics calls go to a journal.
         using var web = new HttpWebClient();
-        using var webScope = WebClient.Use(WebClient.Current ?? web);
+        using var webScope = Web.Use(Web.Current ?? web);
         using var analyticsScope = Analytics.Use(Analytics.Current ?? new DesktopAnalytics(dataDir, DesktopAnalytics.LogSetting.Value));
         Net_http.AnnounceServer();
 

@@ -19,7 +19,7 @@ public class TelemetryPlayTests : IDisposable
     public TelemetryPlayTests()
     {
         server = CollectServer.StartAsync("127.0.0.1", 0, Path.Combine(dir.FullName, "reports.jsonl")).GetAwaiter().GetResult();
-        web = WebClient.Use(http);
+        web = Web.Use(http);
         useAds = AdMediation.Use(ads);
     }
 

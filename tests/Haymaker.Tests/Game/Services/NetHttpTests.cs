@@ -31,7 +31,7 @@ public class NetHttpTests : IDisposable
     Net_http Boot(string url, IWebClient client)
     {
         Settings.Current.Override(Net_http.UrlSetting.Key, url);
-        undo.Add(WebClient.Use(client));
+        undo.Add(Web.Use(client));
         var net = Net_http.Instance;
         scene.Step(1 / 60f);
         return net;
@@ -369,7 +369,7 @@ public class NetHttpTests : IDisposable
     {
         Settings.Current.Override(Net_http.UrlSetting.Key, "");
         var pending = new PendingWebClient();
-        undo.Add(WebClient.Use(pending));
+        undo.Add(Web.Use(pending));
         Net_http.ReportStart();
         Net_http.ReportScreen("MenuUI");
         Net_http.ReportReward(RewardType.Coin, 10);

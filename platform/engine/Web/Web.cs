@@ -1,11 +1,11 @@
 namespace Haymaker.Engine;
 
 /// <summary>
-/// Where the web client is found: <see cref="Current"/> for the whole process, or one given to a
+/// Where the web client is found (named apart from System.Net.WebClient): <see cref="Current"/> for the whole process, or one given to a
 /// thread with <see cref="Use"/> (tests give theirs one of their own). Read <see cref="current"/>
 /// afresh on every call.
 /// </summary>
-public static class WebClient
+public static class Web
 {
     static readonly ThreadOverride<IWebClient> slot = new();
 
