@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Haymaker.Tools.Collect;
@@ -49,6 +50,17 @@ public sealed class CollectServer : IAsyncDisposable
     public string CollectUrl => Address + BasePath;
 
     public string FilePath { get; }
+
+    /// <summary>Completes when the server is asked to stop from outside (SIGTERM, the host shutting down).</summary>
+    public Task Stopping
+    {
+        get
+        {
+            var done = new TaskCompletionSource();
+            app.Lifetime.ApplicationStopping.Register(() => done.TrySetResult());
+            return done.Task;
+        }
+    }
 
     /// <summary>Reports taken so far.</summary>
     public int Received

@@ -40,7 +40,7 @@ static class Program
             var stop = new TaskCompletionSource();
             Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
             Console.WriteLine("collect server: Ctrl+C stops it");
-            await stop.Task;
+            await Task.WhenAny(stop.Task, server.Stopping);
         }
         return 0;
     }
