@@ -129,6 +129,9 @@ public class Net_http : SingletonMono<Net_http>
         {
             is_send = true;
             SendMessage();
+            // An answer can be in before the attempt's first step is over (a thread held up between
+            // the post and its first look): then the queue may be empty already, with nothing to time.
+            if (messageDatas.Count == 0) return;
         }
         if (TimeOut >= 0f)
         {

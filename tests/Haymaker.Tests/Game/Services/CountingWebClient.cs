@@ -24,14 +24,16 @@ sealed class CountingWebClient(IWebClient inner) : IWebClient
     }
 }
 
-/// <summary>A web client whose requests never finish unless the test finishes them.</summary>
+/// <summary>A web client whose requests never finish unless the test finishes them (or <see cref="AtOnce"/> answers before the call returns).</summary>
 sealed class PendingWebClient : IWebClient
 {
     public readonly List<(string Url, WebForm Form, CancellationToken Cancel, TaskCompletionSource<WebResponse> Answer)> Requests = new();
+    public WebResponse? AtOnce;
 
     public Task<WebResponse> PostForm(string url, WebForm form, CancellationToken cancel)
     {
         var answer = new TaskCompletionSource<WebResponse>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (AtOnce != null) answer.SetResult(AtOnce);
         Requests.Add((url, form, cancel, answer));
         return answer.Task;
     }

@@ -92,6 +92,19 @@ public class NetHttpTests : IDisposable
     }
 
     [Fact]
+    public void An_answer_in_before_the_attempt_has_looked_empties_the_queue_and_leaves_nothing_timed()
+    {
+        // A loaded machine can hold the game thread up between the post and its first look.
+        var client = new PendingWebClient { AtOnce = new WebResponse(200, """{"RT_F":"","RT_D":"1"}""", null) };
+        var net = Boot("http://127.0.0.1:9/collect/log/", client);
+        net.SetInfo(Http_OP.LOGIN, net.SetLogin(), 5f);
+        scene.Step(0.1f);
+        Assert.Empty(net.messageDatas);
+        Assert.False(net.is_send);
+        Assert.Equal(Net_http.FirstTimeOut, net.TimeOut);
+    }
+
+    [Fact]
     public void A_slow_answer_that_comes_within_the_time_out_is_taken()
     {
         using var server = new ScriptedServer(Answer.Dribble); // about 1.1 s for the whole answer
@@ -220,9 +233,11 @@ public class NetHttpTests : IDisposable
         double seconds = clock.Elapsed.TotalSeconds;
 
         // Never acknowledged, so still queued; asked again only as each time-out ran out.
+        string seen = $"{counting.Attempts} attempts ({counting.Cancelled} given up), server saw {server?.Count}, in {seconds:0.00} s; log: " +
+            string.Join(" | ", world.Log.Lines.Select(l => l.Text));
         Assert.Single(net.messageDatas);
-        Assert.InRange(counting.Attempts, 2, (int)(seconds / timeout) + 1);
-        if (server != null) Assert.InRange(server.Count, 1, counting.Attempts);
+        Assert.True(counting.Attempts >= 2 && counting.Attempts <= (int)(seconds / timeout) + 1, seen);
+        if (server != null) Assert.True(server.Count >= 1 && server.Count <= counting.Attempts, seen);
         // An attempt still under way when the next starts has been given up.
         Assert.True(counting.Cancelled >= (behaviour is "hang" or "dribble" ? counting.Attempts - 1 : 0));
         // A client that waited for the server would have stood still for the whole hang.
