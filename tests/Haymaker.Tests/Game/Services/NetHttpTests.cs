@@ -228,7 +228,18 @@ public class NetHttpTests : IDisposable
         net.SetInfo(Http_OP.LOGIN, net.SetLogin(), timeout);
         net.TimeOut = timeout;
 
+        // What each server provokes shows in the log once an answer (or its absence) is in.
+        string? said = behaviour switch
+        {
+            "500" => "error:  HTTP/1.1 500 Internal Server Error",
+            "garbage" => "is not an acknowledgement",
+            "close" or "none" => "error:  ",
+            _ => null,
+        };
         var clock = Stopwatch.StartNew();
+        // Until the server has heard the report and the client has made of it what it can (a busy
+        // machine may take a while), then some more time-outs.
+        Assert.True(Pump(10, () => (server == null || server.Count >= 1) && (said == null || world.Log.Contains(said))), "nothing happened in 10 s");
         Pump(1.5);
         double seconds = clock.Elapsed.TotalSeconds;
 
@@ -242,9 +253,6 @@ public class NetHttpTests : IDisposable
         Assert.True(counting.Cancelled >= (behaviour is "hang" or "dribble" ? counting.Attempts - 1 : 0));
         // A client that waited for the server would have stood still for the whole hang.
         Assert.True(slowestFrame < 1.0, $"a frame took {slowestFrame:0.000} s");
-        if (behaviour == "500") Assert.True(world.Log.Contains("error:  HTTP/1.1 500 Internal Server Error"));
-        if (behaviour == "garbage") Assert.True(world.Log.Contains("is not an acknowledgement"));
-        if (behaviour == "none") Assert.True(world.Log.Contains("error:  "));
     }
 
     [Fact]

@@ -95,7 +95,7 @@ sealed class ScriptedServer : IDisposable
                     await stream.WriteAsync(head, stop.Token);
                     foreach (var b in Encoding.ASCII.GetBytes("""{"RT_F":"","RT_D":"1"}"""))
                     {
-                        await Task.Delay(250, stop.Token);
+                        await Task.Delay(50, stop.Token);
                         await stream.WriteAsync(new[] { b }, stop.Token);
                     }
                     break;
