@@ -78,14 +78,18 @@ public class TelemetryRunTests
     }
 
     [Fact]
-    public void With_the_analytics_log_off_nothing_is_written()
+    public void By_default_no_reports_are_sent_and_with_the_analytics_log_off_nothing_is_written()
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-run-");
         GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "10", "--data-dir", dir.FullName, "--set", "analyticsLog=false" }, out var o, out _));
-            Assert.Equal(0, DesktopApp.Run(o, TextWriter.Null));
+            using (var log = Log.Capture())
+            {
+                Assert.Equal(0, DesktopApp.Run(o, TextWriter.Null));
+                Assert.Equal(1, log.Count("telemetry: no telemetryUrl set; no reports are sent"));
+            }
             Assert.False(File.Exists(Path.Combine(dir.FullName, AnalyticsJournal.FileName)));
             // The new settings file lists the telemetry and analytics settings with their defaults.
             using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, Settings.FileName)));
