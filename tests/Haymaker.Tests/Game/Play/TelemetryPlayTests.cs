@@ -72,17 +72,20 @@ public class TelemetryPlayTests : IDisposable
             data.SaveJson();
             data.SaveJson(); // nothing new the second time
             TopOnAD.Instance.ShowADVideo(AdType.Continue);
-            Until(game, 7);
+            ads.InterstitialReady = true;
+            TopOnAD.Instance.ShowInsVideo();
+            Until(game, 8);
         }
 
         var reports = Reports();
-        Assert.Equal(new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd", "game/propAdd", "game/propAdd", "game/advertiseAdd" },
+        Assert.Equal(new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd", "game/propAdd", "game/propAdd", "game/advertiseAdd", "game/advertiseAdd" },
             reports.Select(r => r.Report));
         Assert.Equal("fake-uuid-0001", reports[0].Fields.GetProperty("code").GetString());
         Assert.Equal(new[] { "MenuUI", "MainUI" }, reports.Where(r => r.Report == "game/interfaceAdd").Select(r => r.Fields.GetProperty("interface_id").GetString()));
         Assert.Equal(("coin", "50"), (reports[4].Fields.GetProperty("prop_id").GetString(), reports[4].Fields.GetProperty("prop_num").GetString()));
         Assert.Equal(("skin", skinId.ToString()), (reports[5].Fields.GetProperty("prop_type").GetString(), reports[5].Fields.GetProperty("prop_id").GetString()));
         Assert.Equal(("RewardedVideo", "Continue"), (reports[6].Fields.GetProperty("advertise_id").GetString(), reports[6].Fields.GetProperty("position").GetString()));
+        Assert.Equal(("Interstitial", "NextBig"), (reports[7].Fields.GetProperty("advertise_id").GetString(), reports[7].Fields.GetProperty("position").GetString()));
 
         // The next start of the same installation logs in again but sends no second device report.
         using (var game = Boot(store))
