@@ -300,6 +300,7 @@ public class GameDataManager
     public void SaveJson()
     {
         InitJsonData();
+        Net_http.ReportSkins(player.skinData);
         Storage.SetString(DataKey, ProfileJson.Write(player, signData));
         if (!Storage.Save()) TellCannotSave(Storage.Default.LastSaveProblem);
     }
@@ -349,6 +350,7 @@ public class GameDataManager
                 Log.Info("类型错误");
                 break;
         }
+        Net_http.ReportReward(_type, _num);
         MessageCenter.Instance?.add_message(new s_message { m_type = "UpdateReward" });
     }
 

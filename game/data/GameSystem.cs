@@ -3,6 +3,7 @@ using System.Numerics;
 using Haymaker.Engine;
 using FrameWork;
 using Haymaker.Game.Screens;
+using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Data;
 
@@ -33,6 +34,7 @@ public class GameSystem : SingletonMono<GameSystem>, IMessage
     /// </summary>
     public Node? OpenUi(Node m_UIParent, string sceneName)
     {
+        Net_http.ReportScreen(sceneName);
         for (int i = 0; i < m_UIParent.ChildCount; i++)
         {
             var child = m_UIParent.GetChild(i);

@@ -4,6 +4,7 @@ using Haymaker.Engine;
 using Haymaker.Engine.UI;
 using FrameWork;
 using Haymaker.Game.Data;
+using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Level;
 
@@ -98,6 +99,7 @@ public class GameControl : SingletonMono<GameControl>
         Log.Enabled = false;
         envs = Scene!.Find("Envs");
         panelParent = Scene.Find("PanelParent");
+        Net_http.ReportStart();
         if (lumisk != null) fieldView = lumisk.FieldOfView;
         InitData();
     }
@@ -341,6 +343,7 @@ public class GameControl : SingletonMono<GameControl>
     {
         gameState = GameState.End;
         gameData.UnOperateTime = 0f;
+        Net_http.CountArena(gameData.Bingo);
         if (gameData.LevelCoin > 0) gameData.LevelCoin = 0;
         if (gameData.LevelDiamond > 0) gameData.LevelDiamond = 0;
         GameDataManager.Instance.SaveJson();

@@ -86,7 +86,8 @@ public static class GameScene
 
         // The advertising component: starts the ad mediation and loads the bottom banner.
         new Node("TopOnAD").AddComponent<TopOnAD>();
-        // ---- the analytics start-up joins the scene here.
+        // The analytics start-up: the three analytics SDKs start with the scene.
+        new Node("AnalyticsBoot").AddComponent<AnalyticsBoot>();
         // The screens' canvas scales by width on tall phones and by height on wide ones, so the
         // 1080 × 1920 layout stays whole from 9:21 to 3:4 (and is re-fitted when the window changes).
         canvas.Node.AddComponent<AdaptationCanvas>();

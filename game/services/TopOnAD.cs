@@ -149,6 +149,7 @@ public class TopOnAD : Component
         var sdk = Sdk;
         if (sdk != null && sdk.IsRewardedVideoAvailable())
         {
+            Net_http.ReportAd("RewardedVideo", type.ToString());
             sdk.ShowRewardedVideo();
             return;
         }
@@ -214,7 +215,11 @@ public class TopOnAD : Component
     {
         if (!BannerAllowed) return;
         var sdk = Sdk;
-        if (sdk != null && sdk.IsInterstitialReady()) sdk.ShowInterstitial();
+        if (sdk != null && sdk.IsInterstitialReady())
+        {
+            Net_http.ReportAd("Interstitial", "NextBig");
+            sdk.ShowInterstitial();
+        }
     }
 
     // ---------------------------------------------------------------- the mediation's events

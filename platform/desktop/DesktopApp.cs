@@ -77,6 +77,9 @@ public static class DesktopApp
         // Declared before the file is opened, so a new settings file lists the advert settings too.
         _ = TopOnAD.AdOpenSetting;
         _ = TopOnAD.AndroidKeySetting;
+        Net_http.DeclareSettings();
+        AnalyticsBoot.DeclareSettings();
+        DesktopAnalytics.DeclareSettings();
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
@@ -87,6 +90,11 @@ public static class DesktopApp
         // The desktop stands in for the phone's host application, on this thread for this run.
         var phone = new DesktopHost { DataDir = dataDir };
         using var hostScope = HostBridge.Use(phone);
+        // Reports to the collection server go over real HTTP; the analytics calls go to a journal.
+        using var web = new HttpWebClient();
+        using var webScope = Web.Use(Web.Current ?? web);
+        using var analyticsScope = Analytics.Use(Analytics.Current ?? new DesktopAnalytics(dataDir, DesktopAnalytics.LogSetting.Value));
+        Net_http.AnnounceServer();
 
         IFrameHost host;
         if (options.Headless)

@@ -144,6 +144,35 @@ public sealed class DesktopHost : IHostActivity
 
     public string getPackageName() => PackageId.Value;
 
+    /// <summary>
+    /// Any interface that is up counts as a local-area connection, the loopback too: a collection
+    /// server on this machine is as reachable as one down the cable.
+    /// </summary>
+    public NetworkKind getNetworkKind()
+    {
+        // Listing the interfaces reads the system's files (some 70 KB of garbage each time): the
+        // answer is kept for a few seconds, so a busy queue of reports does not pay it per report.
+        long now = Environment.TickCount64;
+        if (networkCheckedAt != 0 && now - networkCheckedAt < NetworkCheckMs) return network;
+        networkCheckedAt = now;
+        network = NetworkKind.None;
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus is System.Net.NetworkInformation.OperationalStatus.Up or System.Net.NetworkInformation.OperationalStatus.Unknown)
+                {
+                    network = NetworkKind.LocalArea;
+                    break;
+                }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return network;
+    }
+
+    const long NetworkCheckMs = 5000;
+    long networkCheckedAt;
+    NetworkKind network;
+
     public void startActivity(HostIntent intent)
     {
         if (intent.Action != HostIntent.ACTION_VIEW)
