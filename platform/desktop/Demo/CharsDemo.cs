@@ -16,12 +16,12 @@ public static class CharsDemo
 {
     public const string Name = "chars";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        // the demo must not touch the player's saved profile
-        Storage.Use(KeyValueStore.InMemory());
         // its own dice, so that the walks repeat and nothing else's sequence moves
-        var scene = new Scene(Name) { Random = new RandomSource(20251223) };
+        var scene = new Scene(Name, run: run) { Random = new RandomSource(20251223) };
+        // the demo must not touch the player's saved profile
+        scene.RunContext.Store = KeyValueStore.InMemory();
 
         var camNode = new Node("Main Camera") { Position = new Vector3(0.5f, 4.6f, -4.3f) };
         camNode.LookAt(new Vector3(0.0f, 0.2f, 4.4f));

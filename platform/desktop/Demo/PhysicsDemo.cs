@@ -21,9 +21,9 @@ public static class PhysicsDemo
     static readonly Color WoodDark = Color.FromBytes(150, 98, 52);
     static readonly Color GloveRed = Color.FromBytes(228, 48, 58);
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         var world = scene.GetSystem<PhysicsWorld>();
 
         var camNode = new Node("Main Camera") { Position = new Vector3(0.5f, 4.6f, -4.3f) };

@@ -15,9 +15,9 @@ public static class PropsDemo
 {
     public const string Name = "props";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         scene.GetSystem<PhysicsWorld>();
         var camNode = new Node("Main Camera") { Position = new Vector3(0.6f, 5.4f, -4.6f) };
         camNode.LookAt(new Vector3(0.1f, 0.8f, 5.2f));

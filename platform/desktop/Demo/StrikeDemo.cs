@@ -15,9 +15,9 @@ public static class StrikeDemo
     public const string Name = "strike";
     public const string FigureName = "Bystander";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         scene.GetSystem<PhysicsWorld>();
         var camNode = new Node("Main Camera") { Position = new Vector3(0.9f, 4.1f, -3.9f) };
         camNode.LookAt(new Vector3(0.15f, 0.6f, 4.6f));

@@ -248,8 +248,9 @@ public class ResourceLibraryTests
 
         using var c = new ContentFolder();
         c.Add("Prefabs/Examples/Lamp.prefab.json", """{"name": "Other"}""");
-        using (Resources.Use(c.Library))
+        using (new TestRun(r => r.Resources = c.Library))
             Assert.Equal("Other", Resources.Load<Node>("Prefabs/Examples/Lamp")!.Name);
-        Assert.Same(template, Resources.Load<Node>("Prefabs/Examples/Lamp"));
+        using (new TestRun())
+            Assert.Same(template, Resources.Load<Node>("Prefabs/Examples/Lamp"));
     }
 }
