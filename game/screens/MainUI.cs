@@ -294,7 +294,7 @@ public class MainUI : BaseUI, IMessage
     public void OnClickSet()
     {
         PlayButton();
-        if (panelParent != null) GameSystem.Instance.OpenUi(panelParent, "SetUI");
+        if (panelParent != null) GameSystem.Instance.OpenUi(panelParent, ConstManager.SET_UI_PATH);
         GameControl.Instance.gameState = GameState.Pause;
         Log.Info("pause");
     }

@@ -1,13 +1,14 @@
 namespace Haymaker.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// Log output with plain and error levels. <see cref="Enabled"/> switches the printed output off
 /// (the game does so at start); listeners such as test captures still hear every line.
 /// </summary>
 public static class Log
 {
+    // The log belongs to the thread that writes, not to a run: lines are written before a run exists
+    // and between runs (start-up, tools, a test's own set-up), and a test's capture must hear them
+    // all and nothing of the tests running beside it.
     [ThreadStatic] static bool disabled;
     [ThreadStatic] static List<Action<LogLevel, string>>? listeners;
 
@@ -82,20 +83,4 @@ public static class Log
     {
         public void Dispose() => listeners?.Remove(l);
     }
-}
-
-/// <summary>Lines written while it was open, for tests and tools.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly IDisposable sub;
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    internal LogCapture() => sub = Log.Listen((l, s) => Lines.Add((l, s)));
-
-    public IEnumerable<string> Errors => Lines.Where(x => x.Level == LogLevel.Error).Select(x => x.Text);
-    public IEnumerable<string> Infos => Lines.Where(x => x.Level != LogLevel.Error).Select(x => x.Text);
-    public bool Contains(string text) => Lines.Any(x => x.Text.Contains(text, StringComparison.Ordinal));
-    public int Count(string text) => Lines.Count(x => x.Text.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => sub.Dispose();
 }

@@ -195,6 +195,9 @@ public class ResourceLibraryTests
         lib.RegisterFactory("Broken/", _ => throw new InvalidOperationException("no synth"));
         Assert.Null(lib.Load("Broken/x"));
         Assert.Equal(new[] { "resource Broken/x: its factory failed: InvalidOperationException: no synth" }, log.Errors);
+        // Asking whether it exists says no, and says why.
+        Assert.False(lib.Exists("Broken/y"));
+        Assert.Equal("resource Broken/y: its factory failed: InvalidOperationException: no synth", log.Errors.Last());
     }
 
     [Fact]
