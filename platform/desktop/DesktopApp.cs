@@ -175,6 +175,8 @@ public static class DesktopApp
         {
             trace?.Dispose();
             host.Dispose(); // GPU resources, sound, then the window; nothing after
+            // The run is over: this thread runs no scene any more, so nothing of the run outlives it.
+            if (Scene.Active?.RunContext == run) Scene.Active = null;
         }
     }
 }

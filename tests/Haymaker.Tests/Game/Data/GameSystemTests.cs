@@ -26,7 +26,6 @@ public class GameSystemTests : IDisposable
 
     public void Dispose()
     {
-        GameDataManager.ResourceLoad = null!;
         world.Dispose();
     }
 
