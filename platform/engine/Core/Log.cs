@@ -19,13 +19,15 @@ public static class Log
         set => disabled = !value;
     }
 
-    [ThreadStatic] static Action<LogLevel, string>? threadOutput;
+    // The thread's own outputs, the latest in use last: each use takes itself away when it ends, so
+    // uses that end out of order leave the right one in charge.
+    [ThreadStatic] static List<Action<LogLevel, string>>? threadOutputs;
 
     /// <summary>Printing of lines that pass the switch; the desktop may redirect it.</summary>
     public static Action<LogLevel, string> Output { get; set; } = DefaultOutput;
 
     /// <summary>Where this thread's lines are printed: its own output if given, else <see cref="Output"/>.</summary>
-    public static Action<LogLevel, string> CurrentOutput => threadOutput ?? Output;
+    public static Action<LogLevel, string> CurrentOutput => threadOutputs is { Count: > 0 } own ? own[^1] : Output;
 
     /// <summary>
     /// Prints this thread's lines through <paramref name="output"/> until disposed; other threads keep
@@ -34,20 +36,17 @@ public static class Log
     public static IDisposable UseOutput(Action<LogLevel, string> output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var before = threadOutput;
-        threadOutput = output;
-        return new RestoreOutput(before);
+        var use = new OutputUse(output);
+        (threadOutputs ??= new()).Add(use.Print);
+        return use;
     }
 
-    sealed class RestoreOutput(Action<LogLevel, string>? before) : IDisposable
+    sealed class OutputUse(Action<LogLevel, string> output) : IDisposable
     {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            threadOutput = before;
-        }
+        // A wrapper of our own, so that the same output used twice is two entries, each taken away by its own use.
+        public readonly Action<LogLevel, string> Print = (l, m) => output(l, m);
+
+        public void Dispose() => threadOutputs?.Remove(Print);
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
@@ -59,7 +58,7 @@ public static class Log
         var ls = listeners;
         if (ls != null)
             for (int i = 0; i < ls.Count; i++) ls[i](level, message);
-        if (!disabled) (threadOutput ?? Output)(level, message);
+        if (!disabled) CurrentOutput(level, message);
     }
 
     /// <summary>Hears every line written on this thread until disposed.</summary>

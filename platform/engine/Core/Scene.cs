@@ -8,9 +8,10 @@ namespace Haymaker.Engine;
 /// </summary>
 public sealed class Scene
 {
-    // The one thread-local of the game and the engine: which scene this thread is running. Everything
-    // else a run needs hangs off that scene (its RunContext), so parallel tests, each stepping their
-    // own scene on their own thread, never meet, and a thread that runs no scene sees no run at all.
+    // The one thread-local that holds anything of a run: which scene this thread is running. All
+    // a run needs hangs off that scene (its RunContext), so parallel tests, each stepping their own
+    // scene on their own thread, never meet, and a thread that runs no scene sees no run at all.
+    // (The other thread-locals are scratch lists, pools, caches and the log, each saying why.)
     [ThreadStatic] static Scene? active;
 
     /// <summary>The scene that new nodes join and the static Time/Input/Screen read (per thread).</summary>
