@@ -67,6 +67,9 @@ public class DesktopAppTests
             var file = File.ReadAllText(Path.Combine(dir, Settings.FileName));
             Assert.Contains("\"adOpen\": true", file);
             Assert.Contains("\"android_key\": \"a07c19f3\"", file);
+            // every owner declared its settings as the run started, so the new file lists them all
+            foreach (var declared in new[] { "storeHost", "installationId", "screenShake", "packageId" })
+                Assert.Contains("\"" + declared + "\":", file);
             Assert.IsType<DesktopAdMediation>(ads);
         }
         finally
