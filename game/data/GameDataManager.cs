@@ -1,7 +1,6 @@
 using System.Globalization;
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Level;
 using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Data;
@@ -11,9 +10,11 @@ namespace Haymaker.Game.Data;
 /// JSON under "Data" in the key-value store. Made on first use of <see cref="Instance"/>.
 /// </summary>
 /// <remarks>
-/// The instance is per thread: the game runs on one, and tests build many profiles side by side.
+/// The instance belongs to the active scene's run: the game has one run, and tests build many
+/// side by side. It lends itself to the run as the sound switches and the adverts' audience, the
+/// two things the rooms below read from the profile.
 /// </remarks>
-public class GameDataManager
+public class GameDataManager : ISoundSwitches, IAdAudience, IReportSubject
 {
     public const string DataKey = "Data";
     /// <summary>A save that could not be read is kept under this prefix and its date.</summary>
@@ -38,41 +39,77 @@ public class GameDataManager
     public ChestManager chestManager = new();
     public TargetManager targetManager = new();
 
-    [ThreadStatic] static GameDataManager? m_GameDataManager;
+    static readonly RunKey<GameDataManager> owner = new("GameDataManager");
 
-    /// <summary>The one owner, made on first use: tables loaded, profile restored or created.</summary>
-    public static GameDataManager Instance
+    /// <summary>The run's one owner, made on first use: tables loaded, profile restored or created.</summary>
+    public static GameDataManager Instance => Of(RunContext.Require("GameDataManager"));
+
+    /// <summary>
+    /// Lends the owner of <paramref name="run"/> to the rooms below as their sound switches and
+    /// their adverts' audience, made on their first look (the run's start-up calls this).
+    /// </summary>
+    public static void LendTo(RunContext run)
     {
-        get
-        {
-            if (m_GameDataManager == null)
-            {
-                // Published before loading, so a lookup made while restoring finds this one instead of making another.
-                var m = new GameDataManager();
-                m_GameDataManager = m;
-                m.LoadCofig();
-                m.ReadJson();
-                m.InitJsonData();
-            }
-            return m_GameDataManager;
-        }
+        run.Provide<ISoundSwitches>(() => Of(run));
+        run.Provide<IAdAudience>(() => Of(run));
+        run.Provide<IReportSubject>(() => Of(run));
     }
 
-    /// <summary>Forgets this thread's owner, so the next <see cref="Instance"/> loads afresh (tests).</summary>
-    internal static void Reset() => m_GameDataManager = null;
+    static GameDataManager Of(RunContext run)
+    {
+        var m = run.Get(owner);
+        if (m == null)
+        {
+            // Published before loading, so a lookup made while restoring finds this one instead of making another.
+            m = new GameDataManager();
+            run.Set(owner, m);
+            run.Put<ISoundSwitches>(m);
+            run.Put<IAdAudience>(m);
+            m.LoadCofig();
+            m.ReadJson();
+            m.InitJsonData();
+        }
+        return m;
+    }
+
+    /// <summary>Forgets the run's owner, so the next <see cref="Instance"/> loads afresh (as a new process would).</summary>
+    internal static void Reset()
+    {
+        var run = RunContext.Current;
+        if (run == null) return;
+        run.Set(owner, null);
+        run.Put<ISoundSwitches>(null);
+        run.Put<IAdAudience>(null);
+    }
+
+    bool ISoundSwitches.MusicOn => player.music;
+    bool ISoundSwitches.SoundOn => player.sound;
+    string IReportSubject.GameID => player.GameID;
+    string IReportSubject.DeviceCode => player.UUID;
+    int IReportSubject.BigLevel => player.bigLevel;
+    string IReportSubject.ReportTime => GameSystem.Instance.GetHttpData();
+
+    bool IAdAudience.AdsRemoved => player.removeAd;
+    void IAdAudience.VideoNotReady() =>
+        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("广告未准备好请稍等", null, 25, 25), -20);
 
     // ---------------------------------------------------------------- the running level's keys
 
-    [ThreadStatic] static Func<GameData?>? levelData;
+    sealed class LevelSource(Func<GameData?> read)
+    {
+        public readonly Func<GameData?> Read = read;
+    }
+
+    static readonly RunKey<LevelSource> levelData = new("GameDataManager.LevelData");
 
     /// <summary>
     /// The running level's record, where key rewards are counted: the level controller sets it to
-    /// hand out its own record. Keys are not part of the profile.
+    /// hand out its own record. Keys are not part of the profile. Kept with the run.
     /// </summary>
     public static Func<GameData?>? LevelData
     {
-        get => levelData;
-        set => levelData = value;
+        get => RunContext.Current?.Get(levelData)?.Read;
+        set => RunContext.Require("GameDataManager.LevelData").Set(levelData, value == null ? null : new LevelSource(value));
     }
 
     // ---------------------------------------------------------------- tables
@@ -300,9 +337,25 @@ public class GameDataManager
     public void SaveJson()
     {
         InitJsonData();
-        Net_http.ReportSkins(player.skinData);
+        ReportSkins();
         Storage.SetString(DataKey, ProfileJson.Write(player, signData));
         if (!Storage.Save()) TellCannotSave(Storage.Default.LastSaveProblem);
+    }
+
+    // The ids and ownership of the skins for the collection server, which reports the new ones.
+    readonly List<int> reportedIds = new();
+    readonly List<bool> reportedOwned = new();
+
+    void ReportSkins()
+    {
+        reportedIds.Clear();
+        reportedOwned.Clear();
+        foreach (var s in player.skinData)
+        {
+            reportedIds.Add(s.id);
+            reportedOwned.Add(s.get);
+        }
+        Net_http.ReportSkins(reportedIds, reportedOwned);
     }
 
     bool toldCannotSave;
@@ -332,7 +385,7 @@ public class GameDataManager
         switch (_type)
         {
             case RewardType.Key:
-                var level = levelData?.Invoke();
+                var level = LevelData?.Invoke();
                 if (level == null) Log.Error("a key reward with no running level: not counted");
                 else
                 {
@@ -350,7 +403,7 @@ public class GameDataManager
                 Log.Info("类型错误");
                 break;
         }
-        Net_http.ReportReward(_type, _num);
+        if (_type != RewardType.Key) Net_http.ReportReward(_type == RewardType.Coin ? "coin" : "diamond", (int)_type, _num);
         MessageCenter.Instance?.add_message(new s_message { m_type = "UpdateReward" });
     }
 
@@ -386,23 +439,17 @@ public class GameDataManager
 
     // ---------------------------------------------------------------- resources
 
-    [ThreadStatic] static Func<string, object?>? resourceLoad;
-
     /// <summary>
     /// Where resources come from: the engine's loader. Tests may serve in-memory templates; the
-    /// replacement holds for the setting thread only, and null restores the loader.
+    /// replacement holds for the run only, and null restores the loader. (The loader itself lives
+    /// in the framework, whose pool makes the templates' copies.)
     /// </summary>
     public static Func<string, object?> ResourceLoad
     {
-        get => resourceLoad ?? Haymaker.Engine.Resources.Load;
-        set => resourceLoad = value;
+        get => GameResources.ResourceLoad;
+        set => GameResources.ResourceLoad = value;
     }
 
     /// <summary>The resource at <paramref name="name"/>, or null (logged) when there is none.</summary>
-    public static object? get_object_res(string name)
-    {
-        var res = ResourceLoad(name);
-        if (res == null) Log.Info("找不到res：" + name);
-        return res;
-    }
+    public static object? get_object_res(string name) => GameResources.Load(name);
 }

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Screens;
 using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Data;
@@ -44,7 +43,6 @@ public class GameSystem : SingletonMono<GameSystem>, IMessage
                 return child;
             }
         }
-        ScreenArt.Ensure(); // the screens' templates are built in code
         var screen = ObjectPool.Instance.Create(ScreenFolder + sceneName, m_UIParent);
         if (screen == null) return null; // the pool said what is missing
         screen.LocalPosition = Vector3.Zero;

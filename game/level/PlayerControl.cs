@@ -8,7 +8,14 @@ namespace Haymaker.Game.Level;
 /// <summary>The player rig's root: touch input for the punch, strikes left, skins, animation.</summary>
 public class PlayerControl : Component, IMessage
 {
-    [ThreadStatic] public static PlayerControl Instance = null!;
+    static readonly RunKey<PlayerControl> current = new("PlayerControl");
+
+    /// <summary>The run's player rig (null before one woke, or with no run).</summary>
+    public static PlayerControl Instance
+    {
+        get => RunContext.Current?.Get(current)!;
+        set => RunContext.Require("PlayerControl").Set(current, value);
+    }
 
     public ParticleSystem? rKickEffect;
     public ParticleSystem? lKickEffect;
@@ -46,7 +53,7 @@ public class PlayerControl : Component, IMessage
 
     readonly List<Node> walk = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Node.Scene!.RunContext.Set(current, this);
 
     protected override void Start()
     {
@@ -66,7 +73,8 @@ public class PlayerControl : Component, IMessage
     protected override void OnDestroy()
     {
         if (MessageCenter.HasInstance) MessageCenter.Instance.remove_handle(this);
-        if (ReferenceEquals(Instance, this)) Instance = null!;
+        var run = Node.Scene?.RunContext;
+        if (run != null && ReferenceEquals(run.Get(current), this)) run.Set(current, null);
     }
 
     protected override void Update()

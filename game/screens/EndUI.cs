@@ -151,11 +151,11 @@ public class EndUI : Component, IMessage
             if (Control.gameData.KeyCount > 0)
             {
                 if (big > 3) TopOnAD.Instance?.ShowInsVideo();
-                Open("BoxUI");
+                Open(ConstManager.BOX_UI_PATH);
             }
             else if (Control.IfOpenRate())
             {
-                Open("RateUI");
+                Open(ConstManager.RATE_UI_PATH);
             }
             else
             {
@@ -186,7 +186,7 @@ public class EndUI : Component, IMessage
         {
             CloseUI();
             if (Control.gameData.KeyCount <= 0) Control.RefreshLevel(RefreshLevelType.NextBig, 1);
-            else Open("BoxUI");
+            else Open(ConstManager.BOX_UI_PATH);
         });
     }
 

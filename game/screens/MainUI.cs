@@ -294,7 +294,7 @@ public class MainUI : BaseUI, IMessage
     public void OnClickSet()
     {
         PlayButton();
-        var screen = panelParent != null ? GameSystem.Instance.OpenUi(panelParent, "SetUI") : null;
+        var screen = panelParent != null ? GameSystem.Instance.OpenUi(panelParent, ConstManager.SET_UI_PATH) : null;
         if (screen == null)
         {
             // No panel to close again: pausing now would leave the level paused for good.

@@ -25,11 +25,12 @@ public class SkinItem : Component
     /// <summary>True until the run's first automatic selection has been scheduled.</summary>
     public static bool firstChoose
     {
-        get => firstChooseFlag ?? true;
-        set => firstChooseFlag = value;
+        get => RunContext.Current?.Get(firstChooseDone) == null;
+        set => RunContext.Current?.Set(firstChooseDone, value ? null : Done);
     }
-    // Per thread, like the rest of a run's state: tests boot runs side by side.
-    [ThreadStatic] static bool? firstChooseFlag;
+    // Kept by the run, like the rest of its state: a new run chooses for itself again.
+    static readonly RunKey<object> firstChooseDone = new("SkinItem.firstChoose");
+    static readonly object Done = new();
 
     /// <summary>Seconds before the first automatic selection of the run.</summary>
     public const float FirstChooseDelay = 0.15f;

@@ -14,7 +14,7 @@ public class AnalyticsBoot : Component
 {
     /// <summary>The event-analytics API key; a per-build value, so it lives in the settings file.</summary>
     public static readonly Setting<string> EventsApiKeySetting =
-        Settings.Define("EVENTS_API_KEY", "TRW2HZ6LMBC8XJ3FDS0E", "the event-analytics SDK's API key: 20 upper-case letters and digits");
+        new("EVENTS_API_KEY", "TRW2HZ6LMBC8XJ3FDS0E", "the event-analytics SDK's API key: 20 upper-case letters and digits");
 
     public const string SignUpMethod = "Google";
     public const string UserId = "uber_user_510";
@@ -23,9 +23,16 @@ public class AnalyticsBoot : Component
     public static readonly TimeSpan SessionTimeout = TimeSpan.FromMinutes(30);
 
     /// <summary>Declares the settings this component reads; called at start-up before the settings file opens.</summary>
-    public static void DeclareSettings() => _ = EventsApiKeySetting;
+    public static void DeclareSettings() => Settings.Declare(EventsApiKeySetting);
 
-    [ThreadStatic] public static AnalyticsBoot? Instance;
+    static readonly RunKey<AnalyticsBoot> current = new("AnalyticsBoot");
+
+    /// <summary>The run's analytics start-up (null before one woke, or with no run).</summary>
+    public static AnalyticsBoot? Instance
+    {
+        get => RunContext.Current?.Get(current);
+        set => RunContext.Current?.Set(current, value);
+    }
 
     public string EVENTS_API_KEY = EventsApiKeySetting.Value;
     public DependencyStatus dependencyStatus = DependencyStatus.UnavailableOther;

@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Text.Json;
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Data;
 
 namespace Haymaker.Game.Services;
 
@@ -19,7 +18,7 @@ public class Net_http : SingletonMono<Net_http>
 {
     /// <summary>Where reports go, e.g. http://127.0.0.1:18090/collect/log/; empty: nowhere.</summary>
     public static readonly Setting<string> UrlSetting =
-        Settings.Define("telemetryUrl", "", "base address of the collection server, e.g. http://127.0.0.1:18090/collect/log/ (empty: no reports are sent)");
+        new("telemetryUrl", "", "base address of the collection server, e.g. http://127.0.0.1:18090/collect/log/ (empty: no reports are sent)");
 
     public const string CollectPath = "/collect/log/";
     public const int DefaultPort = 18090;
@@ -33,7 +32,7 @@ public class Net_http : SingletonMono<Net_http>
     public const string SignSentKey = "TelemetrySignSent";
 
     /// <summary>Declares the settings this client reads; called at start-up before the settings file opens.</summary>
-    public static void DeclareSettings() => _ = UrlSetting;
+    public static void DeclareSettings() => Settings.Declare(UrlSetting);
 
     public string m_ip = BaseUrl(UrlSetting.Value);
     public Dictionary<Http_OP, string> m_URLs = new()
@@ -109,11 +108,12 @@ public class Net_http : SingletonMono<Net_http>
     }
 
     /// <summary>Says once at start where reports go, or that none are sent.</summary>
-    public static void AnnounceServer()
+    public static void AnnounceServer(Settings settings)
     {
-        var url = BaseUrl(UrlSetting.Value);
+        var set = settings.Get(UrlSetting);
+        var url = BaseUrl(set);
         if (url.Length > 0) Log.Info("telemetry: reports go to " + url);
-        else if (UrlSetting.Value.Trim().Length == 0) Log.Info("telemetry: no telemetryUrl set; no reports are sent");
+        else if (set.Trim().Length == 0) Log.Info("telemetry: no telemetryUrl set; no reports are sent");
     }
 
     protected override void Start() => TimeOut = FirstTimeOut;
@@ -149,8 +149,18 @@ public class Net_http : SingletonMono<Net_http>
 
     // ---------------------------------------------------------------- forms
 
-    static Player Profile => GameDataManager.Instance.player;
-    static string Now => GameSystem.Instance.GetHttpData();
+    // What the reports are about, lent by the game's data owner; none in a run without a profile.
+    static IReportSubject Profile => RunContext.Current?.Find<IReportSubject>() ?? NoSubject.Instance;
+    static string Now => Profile.ReportTime;
+
+    sealed class NoSubject : IReportSubject
+    {
+        public static readonly NoSubject Instance = new();
+        public string GameID => "";
+        public string DeviceCode => "";
+        public int BigLevel => 0;
+        public string ReportTime => "";
+    }
     static string Country => GetPhoneInfoManager.GetCountry();
     static string Text(int n) => n.ToString(CultureInfo.InvariantCulture);
 
@@ -159,7 +169,7 @@ public class Net_http : SingletonMono<Net_http>
         var p = Profile;
         return new WebForm()
             .Add("game_id", p.GameID)
-            .Add("code", p.UUID)
+            .Add("code", p.DeviceCode)
             .Add("brand", GetPhoneInfoManager.GetBrand())
             .Add("model", GetPhoneInfoManager.GetModel())
             .Add("memory", GetPhoneInfoManager.GetMemory())
@@ -175,7 +185,7 @@ public class Net_http : SingletonMono<Net_http>
         var p = Profile;
         return new WebForm()
             .Add("game_id", p.GameID)
-            .Add("device_code", p.UUID)
+            .Add("device_code", p.DeviceCode)
             .Add("prop_id", prop_id)
             .Add("prop_type", prop_type)
             .Add("prop_num", prop_num)
@@ -189,7 +199,7 @@ public class Net_http : SingletonMono<Net_http>
         var p = Profile;
         var form = new WebForm()
             .Add("game_id", p.GameID)
-            .Add("device_code", p.UUID)
+            .Add("device_code", p.DeviceCode)
             .Add("interface_id", interface_id)
             .Add("win_Num", Text(_winNum))
             .Add("fail_Num", Text(_failNum))
@@ -205,7 +215,7 @@ public class Net_http : SingletonMono<Net_http>
         var p = Profile;
         return new WebForm()
             .Add("game_id", p.GameID)
-            .Add("device_code", p.UUID)
+            .Add("device_code", p.DeviceCode)
             .Add("advertise_id", advertise_id)
             .Add("position", position)
             .Add("current_time", Now)
@@ -220,7 +230,7 @@ public class Net_http : SingletonMono<Net_http>
         var p = Profile;
         return new WebForm()
             .Add("game_id", p.GameID)
-            .Add("device_code", p.UUID)
+            .Add("device_code", p.DeviceCode)
             .Add("login_time", Now)
             .Add("country", Country);
     }
@@ -388,35 +398,38 @@ public class Net_http : SingletonMono<Net_http>
     }
 
     /// <summary>Coins or diamonds were gained (a spending is not a gain; keys belong to the level).</summary>
-    public static void ReportReward(RewardType type, long num)
+    /// <param name="id">"coin" or "diamond"</param>
+    /// <param name="typeCode">the reward's kind as the game numbers it (coin 0, diamond 1)</param>
+    public static void ReportReward(string id, int typeCode, long num)
     {
-        if (num <= 0 || type == RewardType.Key || Live is not { } n) return;
+        if (num <= 0 || Live is not { } n) return;
         var inv = CultureInfo.InvariantCulture;
-        var id = type == RewardType.Coin ? "coin" : "diamond";
-        n.SetInfo(Http_OP.PROP, n.SetProp(id, ((int)type).ToString(inv), num.ToString(inv), Source), ReportTimeout);
+        n.SetInfo(Http_OP.PROP, n.SetProp(id, typeCode.ToString(inv), num.ToString(inv), Source), ReportTimeout);
     }
 
     /// <summary>
     /// The profile is being saved: a skin owned now and not at the last save was gained. The first
     /// save a run sees only takes note of what is owned.
     /// </summary>
-    public static void ReportSkins(List<SkinData> skins)
+    /// <param name="skinIds">each skin's id, in the profile's order</param>
+    /// <param name="skinOwned">whether each is owned, in the same order</param>
+    public static void ReportSkins(IReadOnlyList<int> skinIds, IReadOnlyList<bool> skinOwned)
     {
         if (Live is not { } n) return;
         var owned = n.skinsOwned;
-        for (int i = 0; i < skins.Count; i++)
+        for (int i = 0; i < skinIds.Count && i < skinOwned.Count; i++)
         {
-            bool has = skins[i].get;
+            bool has = skinOwned[i];
             if (i >= owned.Count) owned.Add(has);
             else if (has && !owned[i] && n.skinsSeen)
-                n.SetInfo(Http_OP.PROP, n.SetProp(skins[i].id.ToString(CultureInfo.InvariantCulture), "skin", "1", Source), ReportTimeout);
+                n.SetInfo(Http_OP.PROP, n.SetProp(skinIds[i].ToString(CultureInfo.InvariantCulture), "skin", "1", Source), ReportTimeout);
             owned[i] = has;
         }
         n.skinsSeen = true;
     }
 
     // Where a gain happened: the big level being played.
-    static string Source => "bigLevel_" + Profile.bigLevel.ToString(CultureInfo.InvariantCulture);
+    static string Source => "bigLevel_" + Profile.BigLevel.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>An advert is being shown: its kind (RewardedVideo, Interstitial) and what it is for.</summary>
     public static void ReportAd(string advertise_id, string position)

@@ -31,15 +31,12 @@ public static class TelemetryBench
     {
         using var server = kind is Kind.Off or Kind.None ? null : new Server(kind);
         int port = server?.Port ?? FreePort();
-        using var store = Storage.Use(KeyValueStore.InMemory());
-        using var settings = Settings.Use(Settings.InMemory());
         using var http = new HttpWebClient(TimeSpan.FromSeconds(10));
-        using var web = Web.Use(http);
-        using var host = HostBridge.Use(new Haymaker.Desktop.DesktopHost { DataDir = Path.GetTempPath() });
-        if (kind != Kind.Off) Settings.Current.Override(Net_http.UrlSetting.Key, $"http://127.0.0.1:{port}/collect/log/");
+        var run = new RunContext { WebClient = http, Host = new Haymaker.Desktop.DesktopHost { DataDir = Path.GetTempPath() } };
+        if (kind != Kind.Off) run.Settings.Override(Net_http.UrlSetting.Key, $"http://127.0.0.1:{port}/collect/log/");
         Log.Enabled = false;
 
-        var scene = GameScene.Build(sounds: false, random: new RandomSource(7));
+        var scene = GameScene.Build(sounds: false, random: new RandomSource(7), run: run);
         scene.Step(1 / 60f);
         Log.Enabled = false;
         // Let the start-up settle (the first frames load and warm up), then fill the queue.

@@ -9,10 +9,10 @@ namespace Haymaker.Desktop;
 public sealed class DesktopAnalytics : IAnalytics
 {
     public static readonly Setting<bool> LogSetting =
-        Settings.Define("analyticsLog", true, "write the calls the game makes to its analytics SDKs to analytics.jsonl in the data folder");
+        new("analyticsLog", true, "write the calls the game makes to its analytics SDKs to analytics.jsonl in the data folder");
 
     /// <summary>Declares the settings the stand-ins read; called at start-up before the settings file opens.</summary>
-    public static void DeclareSettings() => _ = LogSetting;
+    public static void DeclareSettings() => Settings.Declare(LogSetting);
 
     public DesktopAnalytics(string dataDir, bool keepJournal)
     {

@@ -18,11 +18,19 @@ namespace Haymaker.Desktop;
 public sealed class DesktopHost : IHostActivity
 {
     public static readonly Setting<string> InstallationId =
-        Settings.Define("installationId", "", "random identifier of this installation, made on the first start");
+        new("installationId", "", "random identifier of this installation, made on the first start");
     public static readonly Setting<bool> ScreenShake =
-        Settings.Define("screenShake", true, "shake the camera where a phone would vibrate");
+        new("screenShake", true, "shake the camera where a phone would vibrate");
     public static readonly Setting<string> PackageId =
-        Settings.Define("packageId", "com.haymaker.game", "the game's package identifier, as the store knows it");
+        new("packageId", "com.haymaker.game", "the game's package identifier, as the store knows it");
+
+    /// <summary>Declares the host's settings; the program calls it as a run starts, before the settings file is opened.</summary>
+    public static void DeclareSettings()
+    {
+        Settings.Declare(InstallationId);
+        Settings.Declare(ScreenShake);
+        Settings.Declare(PackageId);
+    }
 
     const string DmiFolder = "/sys/class/dmi/id/";
 

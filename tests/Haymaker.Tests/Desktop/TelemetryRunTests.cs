@@ -24,7 +24,6 @@ public class TelemetryRunTests
     public void A_scripted_arena_leaves_its_reports_with_the_server_and_its_analytics_calls_in_the_data_folder()
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-run-");
-        GameDataManager.Reset();
         try
         {
             var server = CollectServer.StartAsync("127.0.0.1", 0, Path.Combine(dir.FullName, "collect.jsonl")).GetAwaiter().GetResult();
@@ -70,8 +69,6 @@ public class TelemetryRunTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
             Log.Enabled = true;
             dir.Delete(true);
         }
@@ -81,7 +78,6 @@ public class TelemetryRunTests
     public void By_default_no_reports_are_sent_and_with_the_analytics_log_off_nothing_is_written()
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-run-");
-        GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "10", "--data-dir", dir.FullName, "--set", "analyticsLog=false" }, out var o, out _));
@@ -99,8 +95,6 @@ public class TelemetryRunTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
             Log.Enabled = true;
             dir.Delete(true);
         }

@@ -220,7 +220,8 @@ public class ProfileTests : IDisposable
     [Fact]
     public void Rewards_add_to_the_balances_count_a_key_as_one_and_always_post_UpdateReward()
     {
-        var scene = new Scene { ThrowExceptions = true };
+        var scene = world.NewScene();
+        scene.ThrowExceptions = true;
         var level = new GameData();
         GameDataManager.LevelData = () => level;
         var data = world.Data;

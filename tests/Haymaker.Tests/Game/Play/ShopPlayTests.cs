@@ -61,10 +61,9 @@ public class ShopPlayTests
     public void Removing_adverts_hides_the_offer_lifts_the_packs_and_stops_banner_and_interstitials_but_not_videos()
     {
         var sdk = new FakeAdMediation { RewardedAvailable = true, InterstitialReady = true };
-        using var ads = AdMediation.Use(sdk);
         var store = KeyValueStore.InMemory();
         float coinsY, diamondsY;
-        using (var g = new GameHarness(store, screens: false))
+        using (var g = new GameHarness(store, screens: false, setUp: r => r.Ads = sdk))
         {
             var ui = OpenShop(g);
             coinsY = ui.allCoins!.LocalPosition.Y;
@@ -108,7 +107,7 @@ public class ShopPlayTests
         }
 
         // In a later run the offer stays hidden and the packs stand lifted from the start.
-        using (var again = new GameHarness(store, screens: false))
+        using (var again = new GameHarness(store, screens: false, setUp: r => r.Ads = sdk))
         {
             var ui = OpenShop(again);
             Assert.False(ui.removeAd!.ActiveSelf);

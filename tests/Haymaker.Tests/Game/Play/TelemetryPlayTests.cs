@@ -12,28 +12,22 @@ public class TelemetryPlayTests : IDisposable
     readonly DirectoryInfo dir = Directory.CreateTempSubdirectory("haymaker-telemetry-");
     readonly CollectServer server;
     readonly HttpWebClient http = new(TimeSpan.FromSeconds(10));
-    readonly IDisposable web;
     readonly FakeAdMediation ads = new() { RewardedAvailable = true };
-    readonly IDisposable useAds;
 
     public TelemetryPlayTests()
     {
         server = CollectServer.StartAsync("127.0.0.1", 0, Path.Combine(dir.FullName, "reports.jsonl")).GetAwaiter().GetResult();
-        web = Web.Use(http);
-        useAds = AdMediation.Use(ads);
     }
 
     public void Dispose()
     {
-        useAds.Dispose();
-        web.Dispose();
         http.Dispose();
         server.DisposeAsync().AsTask().Wait();
         dir.Delete(true);
     }
 
     GameHarness Boot(KeyValueStore store) =>
-        new(store, beforeBoot: _ => Settings.Current.Override(Net_http.UrlSetting.Key, server.CollectUrl));
+        new(store, setUp: r => { r.WebClient = http; r.Ads = ads; }, beforeBoot: _ => Settings.Current.Override(Net_http.UrlSetting.Key, server.CollectUrl));
 
     // Frames at the wall clock's pace until the server has taken `count` reports (bounded in time).
     void Until(GameHarness game, int count)

@@ -7,15 +7,18 @@ public class AnalyticsBootTests : IDisposable
 {
     readonly DataWorld world = new();
     readonly FakeAnalytics sdks = new();
-    readonly IDisposable useSdks;
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
 
-    public AnalyticsBootTests() => useSdks = Analytics.Use(sdks);
+    public AnalyticsBootTests()
+    {
+        world.Run.Analytics = sdks;
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
+    }
 
     public void Dispose()
     {
         scene.Quit();
-        useSdks.Dispose();
         world.Dispose();
     }
 
@@ -143,7 +146,7 @@ public class AnalyticsBootTests : IDisposable
     [Fact]
     public void Without_sdks_the_component_says_so_and_the_game_goes_on()
     {
-        using var none = Analytics.Use(null);
+        world.Run.Analytics = null;
         var boot = Create();
         Frames();
         Assert.True(world.Log.Contains("no analytics SDKs"));

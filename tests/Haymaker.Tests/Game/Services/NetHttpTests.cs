@@ -15,10 +15,16 @@ namespace Haymaker.Tests.Game.Services;
 public class NetHttpTests : IDisposable
 {
     readonly DataWorld world = new();
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
     readonly HttpWebClient http = new(TimeSpan.FromSeconds(10));
     readonly List<IDisposable> undo = new();
     double slowestFrame;
+
+    public NetHttpTests()
+    {
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
+    }
 
     public void Dispose()
     {
@@ -31,7 +37,7 @@ public class NetHttpTests : IDisposable
     Net_http Boot(string url, IWebClient client)
     {
         Settings.Current.Override(Net_http.UrlSetting.Key, url);
-        undo.Add(Web.Use(client));
+        world.Run.WebClient = client;
         var net = Net_http.Instance;
         scene.Step(1 / 60f);
         return net;
@@ -392,10 +398,10 @@ public class NetHttpTests : IDisposable
     {
         Settings.Current.Override(Net_http.UrlSetting.Key, "");
         var pending = new PendingWebClient();
-        undo.Add(Web.Use(pending));
+        world.Run.WebClient = pending;
         Net_http.ReportStart();
         Net_http.ReportScreen("MenuUI");
-        Net_http.ReportReward(RewardType.Coin, 10);
+        Net_http.ReportReward("coin", 0, 10);
         Net_http.ReportAd("RewardedVideo", "Continue");
         scene.Step(0.1f);
         Assert.False(Net_http.HasInstance);

@@ -3,11 +3,11 @@ using Haymaker.Engine;
 using Haymaker.Engine.UI;
 using FrameWork;
 using Haymaker.Game.Data;
-using Haymaker.Game.Screens;
+using Haymaker.Game.Level;
 using Haymaker.Game.Adaptation;
 using Haymaker.Game.Services;
 
-namespace Haymaker.Game.Level;
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// Builds the game's one scene: camera and light, the anchors the game finds by name ("Envs",
@@ -26,9 +26,12 @@ public static class GameScene
 
     /// <param name="sounds">Make the sound library (the synthesised clips); tests that need silence and speed pass false.</param>
     /// <param name="random">The scene's random source, for its particles and the walkers' dice (a fixed one makes runs repeat).</param>
-    public static Scene Build(bool sounds = true, IRandom? random = null)
+    /// <param name="run">The run the scene belongs to (store, settings, host, adverts, sound); a new one in memory when null.</param>
+    public static Scene Build(bool sounds = true, IRandom? random = null, RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
+        // The profile's owner is lent to the rooms below (sound switches, the adverts' audience).
+        GameDataManager.LendTo(scene.RunContext);
         if (random != null) scene.Random = random;
         var rnd = scene.Random;
 
