@@ -19,6 +19,9 @@ public static class ScreenArt
         ["SetUI"] = SetArt.Build,
         ["RateUI"] = RateArt.Build,
         ["SignUI"] = SignArt.Build,
+        ["BoxUI"] = BoxArt.Build,
+        ["CoinFly"] = FlyArt.BuildCoin,
+        ["DiamondFly"] = FlyArt.BuildDiamond,
         ["prompt_dialog_box"] = ToastArt.BuildLayer,
         ["prompt_dialog_box_tile"] = ToastArt.BuildTile,
     };
