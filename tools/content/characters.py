@@ -169,7 +169,9 @@ def man():
                 'moveOpen': False,
                 'head': {'node': 'Head'}, 'belly': {'node': 'Chest/Belly'},
                 'meshRenderer': {'component': 'Chest/ChestLook', 'type': 'SkinnedMeshRenderer'},
-                'emojiPos': {'node': 'EmojiPos'}}},
+                'emojiPos': {'node': 'EmojiPos'},
+                # the tutorial's tip over a goal
+                'arrow': {'node': 'ArrowHolder/Arrow'}}},
         ],
         'children': parts,
     }

@@ -264,6 +264,24 @@ def snowman():
         'children': [whole, broken('Broken', pieces), puff]})
 
 
+ARROW = mat('TipArrow', '#FF5A36', Emission=[0.3, 0.08, 0.04, 1])
+
+
+def tip_arrow(y):
+    # The tutorial's tip over a goal prop: it bobs along its holder's z, which the holder turns to
+    # point up; the arrow itself is turned back upright, pointing down at the prop.
+    return {'name': 'ArrowHolder', 'position': [0, y, 0], 'rotation': [-90, 0, 0], 'children': [
+        {'name': 'Arrow', 'active': False, 'rotation': [90, 0, 0], 'children': [
+            look('Shaft', 'Box', ARROW, (0, 0.22, 0), (0.16, 0.36, 0.07), shadow=False),
+            look('Tip', 'Cone', ARROW, (0, -0.12, 0), (0.42, 0.34, 0.1), (180, 0, 0), shadow=False)]}]}
+
+
+def set_target(**fields):
+    f = {'arrow': {'node': 'ArrowHolder/Arrow'}, 'height': 0.5}
+    f.update(fields)
+    return {'type': 'SetTarget', 'fields': f}
+
+
 def target_board():
     whole = [look('Post', 'Cylinder', POST, (0, 0.6, -0.05), (0.1, 0.6, 0.1)),
              look('Ring0', 'Cylinder', BOARD_R, (0, 1.4, 0), (1.0, 0.04, 1.0), (90, 0, 0)),
@@ -278,8 +296,8 @@ def target_board():
     write('Prefabs/Props/TargetBoard', {
         'name': 'TargetBoard', 'layer': 'SceneObj',
         'components': [box((1.0, 1.9, 0.3), (0, 0.95, 0)),
-                       scene_object('TargetGoal', [w['name'] for w in whole])],
-        'children': [broken('Broken', pieces)] + whole})
+                       scene_object('TargetGoal', [w['name'] for w in whole]), set_target()],
+        'children': [broken('Broken', pieces)] + whole + [tip_arrow(2.3)]})
 
 
 def pig():
@@ -301,8 +319,8 @@ def pig():
     write('Prefabs/Props/Pig', {
         'name': 'Pig', 'layer': 'SceneObj', 'scale': SIZE['Pig'],
         'components': [box((0.7, 0.8, 0.9), (0, 0.4, 0)),
-                       scene_object('Pig', [w['name'] for w in whole])],
-        'children': [broken('Broken', shards), broken('Coins', coins)] + whole})
+                       scene_object('Pig', [w['name'] for w in whole]), set_target(height=0.3)],
+        'children': [broken('Broken', shards), broken('Coins', coins)] + whole + [tip_arrow(1.0)]})
 
 
 def button():

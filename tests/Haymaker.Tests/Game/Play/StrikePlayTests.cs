@@ -185,6 +185,20 @@ public class StrikePlayTests
         using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = big);
         for (int i = 1; i < level; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
         g.StartPlay();
+        if (g.Data.RewardLevel)
+        {
+            // A reward arena is won from its start: its three strikes end it won, whatever they meet.
+            Assert.True(g.Data.Bingo);
+            for (int k = 0; k < 3; k++)
+            {
+                g.Strike(dx);
+                Assert.True(g.Until(() => g.Rig!.stop, 2f), "the glove flew");
+                Assert.True(g.Until(() => !g.Rig!.stop || g.Control.gameState == GameState.End, 4f), "the glove came back");
+            }
+            Assert.Equal(GameState.End, g.Control.gameState);
+            Assert.True(g.Data.Bingo, $"big level {big}, reward arena {level} is won");
+            return;
+        }
         Assert.True(WinArena(g, dx) != null, $"big level {big}, arena {level}: no drag wins");
     }
 
