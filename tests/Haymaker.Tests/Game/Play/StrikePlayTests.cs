@@ -24,7 +24,7 @@ public class StrikePlayTests
     /// Strikes until the arena is won, continuing it after each miss (the end screen's continue):
     /// walkers start after a random pause, so one drag does not win every time. The drag that won, or null.
     /// </summary>
-    static float? WinArena(GameHarness g, float firstDx, bool stillWalkers = false)
+    internal static float? WinArena(GameHarness g, float firstDx, bool stillWalkers = false)
     {
         if (stillWalkers) StopWalkers(g);
         var drags = new List<float> { firstDx };
