@@ -169,9 +169,7 @@ def man():
                 'moveOpen': False,
                 'head': {'node': 'Head'}, 'belly': {'node': 'Chest/Belly'},
                 'meshRenderer': {'component': 'Chest/ChestLook', 'type': 'SkinnedMeshRenderer'},
-                'emojiPos': {'node': 'EmojiPos'},
-                # the tutorial's tip over a goal
-                'arrow': {'node': 'ArrowHolder/Arrow'}}},
+                'emojiPos': {'node': 'EmojiPos'}}},
         ],
         'children': parts,
     }

@@ -263,6 +263,11 @@ def arena(big, s, theme, scenery, characters, key=False, is_reward=False):
         holder,
     ]}
     if WITH_CHARACTERS:
+        for c in characters:
+            # a goal points its tip arrow (shown on the tutorial arenas) at the one in its own copy
+            fields = c.get("overrides", {}).get("PeopleMove")
+            if fields is not None and fields.get("forTarget"):
+                fields["arrow"] = {"node": "Level_%d/%s/ArrowHolder/Arrow" % (s, c["name"])}
         node["children"].extend(characters)
     if goals is not None:
         node["children"].append(goals)
@@ -792,7 +797,7 @@ def main():
     ])
     # Big level 2: the dry orchard, rocks and cactus, sheep grazing.
     big_level(2, [
-        ([P("Rock", "Rock_0", (0, 0, 3.6)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
+        ([P("Rock", "Rock_0", (1.2, 0, 4.4)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
          [man("Goal", (0, 0, 6.8), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 9.0), 180)]),
         ([P("AutumnTree", "Tree_0", (-1.2, 0, 3.6)), P("Rock", "Rock_0", (2.6, 0, 4.8), 60)],
          [man("Goal", (-0.8, 0, 6.8), goal=True), man("Bystander", (1.4, 0, 5.6), yaw=190)]),
