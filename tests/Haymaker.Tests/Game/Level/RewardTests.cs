@@ -175,3 +175,30 @@ public class RewardTests
         Assert.False(coin.Node.ActiveSelf || gem.Node.ActiveSelf || key.Node.ActiveSelf);
     }
 }
+
+public class EmojiNeighbourTests
+{
+    [Fact]
+    public void Bubbles_of_neighbours_standing_close_keep_out_of_each_others_way()
+    {
+        using var g = new Haymaker.Tests.Game.Play.GameHarness();
+        var cam = Camera.Main!.Node;
+        var bubbles = new List<EmojiBubble>();
+        foreach (var x in new[] { 0f, 0.35f, 0.2f })
+        {
+            var n = new Node("Bubble", null) { Position = cam.Position + cam.Forward * 8f + cam.Right * x };
+            bubbles.Add(n.AddComponent<EmojiBubble>());
+        }
+        g.Seconds(0.5f);
+        // the discs (each bubble's first sprite) as the camera sees them: directions from the eye
+        var eye = cam.Position;
+        var discs = bubbles.Select(b => b.Node.GetChild(0).Position).ToList();
+        for (int i = 0; i < discs.Count; i++)
+            for (int j = i + 1; j < discs.Count; j++)
+            {
+                float apart = MathX.AngleDegrees(discs[i] - eye, discs[j] - eye) * MathX.Deg2Rad;
+                float need = 2 * 0.45f * bubbles[i].size / 8f;
+                Assert.True(apart >= need * 0.95f, $"bubbles {i} and {j} overlap: {apart} < {need}");
+            }
+    }
+}
