@@ -437,6 +437,20 @@ def occupied(scenery, chars):
     for c in chars:
         x, _, z = c["position"]
         spots.append((x, z, 0.55))
+        yaw = c.get("rotation", [0, 0, 0])[1] % 360
+        fields = c.get("overrides", {}).get("PeopleMove", {})
+        if "Sheep" in c["prefab"] or "Elk" in c["prefab"]:
+            # animals walk three units ahead and back: keep their lane clear
+            step = 1 if yaw < 90 or yaw > 270 else -1
+            spots += [(x, z + step * k, 0.55) for k in (0.75, 1.5, 2.25, 3.0)]
+        elif fields.get("moveOpen") and fields.get("moveType") == "Line":
+            step = 1 if yaw < 180 else -1
+            d = fields.get("moveDistance", 2.0)
+            spots += [(x + step * d * k / 4, z, 0.55) for k in (1, 2, 3, 4)]
+        elif fields.get("moveOpen") and fields.get("moveType") == "Circle":
+            cx, _, cz = fields.get("center", [x, 0, z])
+            rad = fields.get("radius", 1.0)
+            spots += [(cx + rad * math.cos(a * math.pi / 4), cz + rad * math.sin(a * math.pi / 4), 0.55) for a in range(8)]
     return spots
 
 
