@@ -333,8 +333,10 @@ public class GameControl : SingletonMono<GameControl>
         gameData.Keys.Clear();
         rewardScratch.Clear();
         Scene?.FindAllActive(rewardScratch);
+        // Only the copy just loaded: the one it replaced may still stand until the frame ends.
         foreach (var r in rewardScratch)
-            if (r.RewardKind == RewardType.Key && r is Component c) gameData.Keys.Add(c);
+            if (r.RewardKind == RewardType.Key && r is Component c && (currentPrefab == null || c.Node.IsChildOf(currentPrefab)))
+                gameData.Keys.Add(c);
         rewardScratch.Clear();
     }
 

@@ -14,6 +14,20 @@ public static class GameSummary
     static string ScreenName(string node) =>
         node.EndsWith("(Clone)", StringComparison.Ordinal) ? node[..^"(Clone)".Length] : node;
 
+    static void CountCollected(GameControl gc, out int coins, out int keys, out int diamonds)
+    {
+        coins = keys = diamonds = 0;
+        var arena = gc.currentPrefab?.Find("Level_" + gc.gameData.Level);
+        if (arena == null) return;
+        foreach (var prop in arena.GetComponentsInChildren<RewardProp>(includeInactive: true))
+        {
+            if (prop.Node.ActiveSelf) continue;
+            if (prop.rewardType == RewardType.Coin) coins++;
+            else if (prop.rewardType == RewardType.Key) keys++;
+            else diamonds++;
+        }
+    }
+
     /// <summary>The summary of <paramref name="scene"/>; a scene without the level controller gives only its name.</summary>
     public static string Write(Scene scene)
     {
@@ -43,6 +57,12 @@ public static class GameSummary
                     w.WriteNumber("diamond", data.player.diamond);
                     w.WriteNumber("KeyCount", gc.gameData.KeyCount);
                     w.WriteNumber("keysInLevel", gc.gameData.Keys.Count);
+                    // What the glove has picked up in the arena in play (hidden reward props), and whether it is a reward arena.
+                    CountCollected(gc, out int coins, out int keys, out int diamonds);
+                    w.WriteNumber("arenaCoins", coins);
+                    w.WriteNumber("arenaDiamonds", diamonds);
+                    w.WriteNumber("arenaKeys", keys);
+                    w.WriteBoolean("IsRewardLevel", gc.gameData.RewardLevel);
                     w.WriteNumber("loadLevelCount", gc.loadLevelCount);
                     w.WriteNumber("fieldOfView", MathF.Round((gc.lumisk?.FieldOfView ?? 0f) * 100f) / 100f);
                     w.WriteStartArray("screens");
@@ -51,6 +71,13 @@ public static class GameSummary
                         foreach (var child in panel.Children)
                             if (child.ActiveSelf) w.WriteStringValue(ScreenName(child.Name));
                     w.WriteEndArray();
+                    // The chest room spends the level's keys: what is left to open while it is up.
+                    bool chestRoom = false;
+                    if (panel != null)
+                        foreach (var child in panel.Children)
+                            if (child.ActiveSelf && ScreenName(child.Name) == "BoxUI") chestRoom = true;
+                    if (chestRoom) w.WriteNumber("chestKeysLeft", gc.gameData.KeyCount);
+                    else w.WriteNull("chestKeysLeft");
                 }
                 w.WriteEndObject();
             }

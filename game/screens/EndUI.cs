@@ -216,7 +216,9 @@ public class EndUI : Component, IMessage
 
     void FlyCoins(int count)
     {
-        var m = new s_message { m_type = "CoinFlyEffect", m_site = count, m_pos = coinImg?.LocalPosition ?? default };
+        // The coins fly in the fly layer's space: the picture's place is given in it.
+        var from = coinImg != null ? CoinFly.FlyLayerPosition(coinImg) : default;
+        var m = new s_message { m_type = "CoinFlyEffect", m_site = count, m_pos = from };
         MessageCenter.Instance?.m_temp_messages.Add(m);
         coinImg?.SetActive(false);
     }

@@ -197,7 +197,8 @@ public static class GameScene
         scaler.MatchWidthOrHeight = 0.5f;
 
         panelParent = Stretch("PanelParent", canvasNode);
-        Stretch(ConstManager.TwoD_FlyParent, canvasNode);
+        // The fly layer: reward icons burst out and fly to the counters over every screen.
+        Stretch(ConstManager.TwoD_FlyParent, canvasNode).AddComponent<CoinFly>();
 
         // The showcase: a full-screen picture that blocks touches while a won skin is shown.
         var block = Stretch("SkinShow", canvasNode);

@@ -5,8 +5,8 @@ using Haymaker.Engine;
 namespace Haymaker.Bench;
 
 /// <summary>
-/// The real game scene, headless, on the busiest arena of the shipped big levels (the most people,
-/// animals and props; ties go to the arena with more nodes): frames of aiming (the finger held and
+/// The real game scene, headless, on the busiest arena of the thirty shipped big levels (the most
+/// people, animals, props and collectables; ties go to the arena with more nodes): frames of aiming (the finger held and
 /// moving) and frames of the glove's flight (launch to home), each strike followed by a restart of
 /// the arena. Logic and physics only: nothing is drawn.
 /// Usage: arena [strikes, default 60] [big arena, to pick one by hand]
@@ -46,6 +46,9 @@ public static class ArenaBench
             bool keep = k >= WarmUp;
             if (Strike(scene, punch, gc, k, keep ? aim : null, keep ? flight : null) && keep) won++;
             for (int i = 0; i < 130; i++) scene.Step(Dt); // a win moves on to the next arena after 2 s
+            // and that move is a delayed task of the arena's end: let it happen before the restart, or it
+            // would carry the player on to the next arena in the middle of the next strike
+            for (int i = 0; i < 240 && gc.gameState == GameState.End; i++) scene.Step(Dt);
             gc.RefreshLevel(RefreshLevelType.Restart, arena);
             // past the 1.5 s until the player may aim and the walkers' start pauses (up to 3 s): a steady arena
             for (int i = 0; i < 200; i++) scene.Step(Dt);
@@ -106,7 +109,7 @@ public static class ArenaBench
     static (int big, int arena) Busiest(Scene scene, GameControl gc)
     {
         (int big, int arena, int things, int nodes) best = (1, 1, -1, 0);
-        for (int big = 1; big <= 3; big++)
+        for (int big = 1; big <= ConstManager.All_Level_Count; big++)
         {
             GameDataManager.Instance.player.bigLevel = big;
             gc.RefreshLevel(RefreshLevelType.Restart, 1);
@@ -118,7 +121,8 @@ public static class ArenaBench
                 if (!arena.Name.StartsWith("Level_", StringComparison.Ordinal) || !int.TryParse(arena.Name.AsSpan(6), out int n)) continue;
                 int people = arena.GetComponentsInChildren<TargetDefine>().Count;
                 int animals = arena.GetComponentsInChildren<AnimalBase>().Count;
-                int props = 0;
+                // props the glove can strike, collectables, and solid scenery pieces
+                int props = arena.GetComponentsInChildren<SceneObject>().Count + arena.GetComponentsInChildren<RewardProp>().Count;
                 var scenery = arena.Find("Scenery");
                 if (scenery != null)
                     foreach (var piece in scenery.Children)

@@ -208,31 +208,34 @@ def vase():
 
 
 def car():
-    whole = [look('Chassis', 'Box', RED, (0, 0.45, 0), (1.0, 0.4, 2.0)),
-             look('Cabin', 'Box', RED, (0, 0.85, -0.1), (0.9, 0.4, 1.1)),
-             look('Windows', 'Box', WINDOW, (0, 0.87, -0.1), (0.92, 0.3, 1.0), shadow=False)]
-    wheels = []
-    for i, (x, z) in enumerate([(-0.5, 0.65), (0.5, 0.65), (-0.5, -0.65), (0.5, -0.65)]):
-        w = look('Wheel%d' % i, 'Cylinder', DARK, (x, 0.25, z), (0.5, 0.12, 0.5), (0, 0, 90))
-        whole.append(w)
-        wheels.append(w['name'])
+    # A car drives along its own right axis (CarControl), so it is built nose to +X: its length lies
+    # along X and its wheels turn about Z, each in a hub that the wheel loop spins.
+    whole = [look('Chassis', 'Box', RED, (0, 0.45, 0), (2.0, 0.4, 1.0)),
+             look('Cabin', 'Box', RED, (-0.1, 0.85, 0), (1.1, 0.4, 0.9)),
+             look('Windows', 'Box', WINDOW, (-0.1, 0.87, 0), (1.0, 0.3, 0.92), shadow=False)]
+    hubs, looks = [], [w['name'] for w in whole]
+    for i, (x, z) in enumerate([(0.65, 0.5), (0.65, -0.5), (-0.65, 0.5), (-0.65, -0.5)]):
+        hub = {'name': 'Wheel%d' % i, 'position': r((x, 0.25, z)),
+               'children': [look('Tyre', 'Cylinder', DARK, (0, 0, 0), (0.5, 0.12, 0.5), (90, 0, 0))]}
+        hubs.append(hub)
+        looks.append('Wheel%d/Tyre' % i)
     pieces = [{'name': 'Shell', 'position': [0, 0, 0],
-               'components': [body(200), box((1.0, 0.4, 2.0), (0, 0.45, 0))],
-               'children': [look('Mesh', 'Box', DARK, (0, 0.45, 0), (1.0, 0.4, 2.0))]},
-              piece('Roof', (0, 1.05, -0.1), (0.9, 0.1, 1.1), RED, 26, out=(0, 0, 0.01)),
-              piece('DoorL', (-0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 26, out=(-1, 0, 0)),
-              piece('DoorR', (0.5, 0.7, 0), (0.06, 0.4, 0.8), RED, 26, out=(1, 0, 0)),
-              piece('Bonnet', (0, 0.7, 0.75), (0.9, 0.06, 0.5), RED, 26, out=(0, 0, 1))]
-    for i, (x, z) in enumerate([(-0.55, 0.65), (0.55, 0.65), (-0.55, -0.65), (0.55, -0.65)]):
-        pieces.append(piece('Tyre%d' % i, (x, 0.25, z), (0.12, 0.5, 0.5), DARK, 26, out=(x, 0, z)))
+               'components': [body(200), box((2.0, 0.4, 1.0), (0, 0.45, 0))],
+               'children': [look('Mesh', 'Box', DARK, (0, 0.45, 0), (2.0, 0.4, 1.0))]},
+              piece('Roof', (-0.1, 1.05, 0), (1.1, 0.1, 0.9), RED, 26, out=(0.01, 0, 0)),
+              piece('DoorL', (0, 0.7, 0.5), (0.8, 0.4, 0.06), RED, 26, out=(0, 0, 1)),
+              piece('DoorR', (0, 0.7, -0.5), (0.8, 0.4, 0.06), RED, 26, out=(0, 0, -1)),
+              piece('Bonnet', (0.75, 0.7, 0), (0.5, 0.06, 0.9), RED, 26, out=(1, 0, 0))]
+    for i, (x, z) in enumerate([(0.65, 0.55), (0.65, -0.55), (-0.65, 0.55), (-0.65, -0.55)]):
+        pieces.append(piece('Tyre%d' % i, (x, 0.25, z), (0.5, 0.5, 0.12), DARK, 26, out=(x, 0, z)))
     write('Prefabs/Props/Car', {
         'name': 'Car', 'layer': 'SceneObj', 'scale': SIZE['Car'],
-        'components': [box((1.0, 1.1, 2.0), (0, 0.55, 0)),
-                       scene_object('Car', [w['name'] for w in whole]),
+        'components': [box((2.0, 1.1, 1.0), (0, 0.55, 0)),
+                       scene_object('Car', looks),
                        {'type': 'CarControl', 'fields': {
                            'moveType': 'BackAndForth', 'moveDistance': 4, 'speed': 2, 'maxDelayTime': 2,
-                           'wheels': [{'node': w} for w in wheels]}}],
-        'children': [broken('Wreck', pieces)] + whole})
+                           'wheels': [{'node': h['name']} for h in hubs]}}],
+        'children': [broken('Wreck', pieces)] + whole + hubs})
 
 
 def snowman():
@@ -264,6 +267,24 @@ def snowman():
         'children': [whole, broken('Broken', pieces), puff]})
 
 
+ARROW = mat('TipArrow', '#FF5A36', Emission=[0.3, 0.08, 0.04, 1])
+
+
+def tip_arrow(y):
+    # The tutorial's tip over a goal prop: it bobs along its holder's z, which the holder turns to
+    # point up; the arrow itself is turned back upright, pointing down at the prop.
+    return {'name': 'ArrowHolder', 'position': [0, y, 0], 'rotation': [-90, 0, 0], 'children': [
+        {'name': 'Arrow', 'active': False, 'rotation': [90, 0, 0], 'children': [
+            look('Shaft', 'Box', ARROW, (0, 0.22, 0), (0.16, 0.36, 0.07), shadow=False),
+            look('Tip', 'Cone', ARROW, (0, -0.12, 0), (0.42, 0.34, 0.1), (180, 0, 0), shadow=False)]}]}
+
+
+def set_target(**fields):
+    f = {'arrow': {'node': 'ArrowHolder/Arrow'}, 'height': 0.5}
+    f.update(fields)
+    return {'type': 'SetTarget', 'fields': f}
+
+
 def target_board():
     whole = [look('Post', 'Cylinder', POST, (0, 0.6, -0.05), (0.1, 0.6, 0.1)),
              look('Ring0', 'Cylinder', BOARD_R, (0, 1.4, 0), (1.0, 0.04, 1.0), (90, 0, 0)),
@@ -278,8 +299,8 @@ def target_board():
     write('Prefabs/Props/TargetBoard', {
         'name': 'TargetBoard', 'layer': 'SceneObj',
         'components': [box((1.0, 1.9, 0.3), (0, 0.95, 0)),
-                       scene_object('TargetGoal', [w['name'] for w in whole])],
-        'children': [broken('Broken', pieces)] + whole})
+                       scene_object('TargetGoal', [w['name'] for w in whole]), set_target()],
+        'children': [broken('Broken', pieces)] + whole + [tip_arrow(2.3)]})
 
 
 def pig():
@@ -301,8 +322,8 @@ def pig():
     write('Prefabs/Props/Pig', {
         'name': 'Pig', 'layer': 'SceneObj', 'scale': SIZE['Pig'],
         'components': [box((0.7, 0.8, 0.9), (0, 0.4, 0)),
-                       scene_object('Pig', [w['name'] for w in whole])],
-        'children': [broken('Broken', shards), broken('Coins', coins)] + whole})
+                       scene_object('Pig', [w['name'] for w in whole]), set_target(height=0.3)],
+        'children': [broken('Broken', shards), broken('Coins', coins)] + whole + [tip_arrow(1.0)]})
 
 
 def button():

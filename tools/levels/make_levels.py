@@ -11,6 +11,7 @@ characters as direct children, and its scenery under the holder "Scenery". The p
 reaches about 7.5 units ahead, so goals stand 6.5 to 7.3 units in front of the marker.
 """
 import json
+import math
 import os
 
 ROOT = os.path.normpath(os.path.join(os.path.dirname(__file__), "..", ".."))
@@ -24,6 +25,8 @@ ARENA_FRONT = 11.0
 WITH_CHARACTERS = True
 # Scenery collides with the glove and with ragdolls.
 WITH_COLLIDERS = True
+# Coins, keys, props, goal boards, reward arenas and win effects in the arenas.
+WITH_REWARDS = True
 
 
 def r(v):
@@ -70,27 +73,36 @@ def write(path, obj):
 
 # ---------------------------------------------------------------- scenery pieces
 
+# Where a struck tree drops what it sheds: in the crown, a little towards the player's side.
+CENTER = {"name": "Center", "position": [0, 2.1, -0.4]}
+
+
+def shedding(kind):
+    """A scenery tree shakes and sheds when the glove meets it (leaves, or snowballs from a pine)."""
+    return {"type": "TreeControl", "fields": {"treeType": kind, "center": {"node": "Center"}, "radius": 0.8}}
+
+
 def scenery_pieces():
     pieces = {}
     pieces["Tree"] = solid({
-        "name": "Tree", "layer": "Obstacle", "tag": "Tree",
-        "children": [
+        "name": "Tree", "layer": "Obstacle", "tag": "Tree", "components": [shedding("Greenery")],
+        "children": [CENTER,
             shape("Trunk", "Cylinder", "#8A5A3B", (0, 0.75, 0), (0.34, 0.75, 0.34)),
             shape("Crown", "Sphere", "#4FAF5A", (0, 2.1, 0), (1.7, 1.5, 1.7), matname="Leaves"),
             shape("CrownTop", "Sphere", "#66C46A", (0.15, 2.75, -0.1), (1.1, 1.0, 1.1), shadow=False, matname="LeavesLight"),
             shape("CrownSide", "Sphere", "#449E50", (-0.55, 1.85, 0.2), (0.9, 0.8, 0.9), shadow=False, matname="LeavesDark"),
         ]}, (0.5, 3.4, 0.5), (0, 1.7, 0))
     pieces["AutumnTree"] = solid({
-        "name": "AutumnTree", "layer": "Obstacle", "tag": "Tree",
-        "children": [
+        "name": "AutumnTree", "layer": "Obstacle", "tag": "Tree", "components": [shedding("Greenery")],
+        "children": [CENTER,
             shape("Trunk", "Cylinder", "#7A4E33", (0, 0.8, 0), (0.32, 0.8, 0.32)),
             shape("Crown", "Sphere", "#E8893A", (0, 2.15, 0), (1.6, 1.45, 1.6), matname="Leaves"),
             shape("CrownTop", "Sphere", "#F2B045", (-0.1, 2.8, 0.1), (1.0, 0.9, 1.0), shadow=False, matname="LeavesLight"),
             shape("CrownSide", "Sphere", "#CF5B33", (0.5, 1.9, -0.2), (0.85, 0.75, 0.85), shadow=False, matname="LeavesDark"),
         ]}, (0.5, 3.4, 0.5), (0, 1.7, 0))
     pieces["Pine"] = solid({
-        "name": "Pine", "layer": "Obstacle", "tag": "Tree",
-        "children": [
+        "name": "Pine", "layer": "Obstacle", "tag": "Tree", "components": [shedding("PipeTree")],
+        "children": [CENTER,
             shape("Trunk", "Cylinder", "#6E4A34", (0, 0.45, 0), (0.3, 0.45, 0.3)),
             shape("Low", "Cone", "#2F7D5B", (0, 1.4, 0), (1.9, 1.5, 1.9), matname="Needles"),
             shape("Mid", "Cone", "#37906A", (0, 2.25, 0), (1.45, 1.25, 1.45), shadow=False, matname="NeedlesMid"),
@@ -141,15 +153,15 @@ def scenery_pieces():
         "children": [shape("Bloom%d" % i, "Sphere", c, (dx, 0.12, dz), (0.16, 0.16, 0.16), shadow=False)
                      for i, (dx, dz, c) in enumerate([(0, 0, "#FF6F91"), (0.3, 0.2, "#FFD166"), (-0.25, 0.25, "#FFFFFF"),
                                                       (0.1, -0.3, "#B388FF"), (-0.35, -0.15, "#FFD166")])]}
-    pieces["Snowman"] = {
-        "name": "Snowman",
+    pieces["Snowman"] = solid({
+        "name": "Snowman", "layer": "Obstacle",
         "children": [
             shape("Base", "Sphere", "#F6FAFF", (0, 0.4, 0), (0.8, 0.8, 0.8), matname="Snow"),
             shape("Body", "Sphere", "#F6FAFF", (0, 0.98, 0), (0.58, 0.58, 0.58), matname="Snow"),
             shape("Head", "Sphere", "#F6FAFF", (0, 1.42, 0), (0.4, 0.4, 0.4), matname="Snow"),
             shape("Nose", "Cone", "#FF8A3D", (0, 1.42, -0.26), (0.08, 0.22, 0.08), (-90, 0, 0), shadow=False),
             shape("Hat", "Cylinder", "#2B2D42", (0, 1.68, 0), (0.3, 0.1, 0.3), shadow=False),
-        ]}
+        ]}, (0.8, 1.75, 0.8), (0, 0.88, 0))
     # A fence segment four units long along X: posts and two rails.
     fence = {"name": "Fence", "children": []}
     for i, x in enumerate([-2, 0, 2]):
@@ -213,8 +225,10 @@ def animal(kind, name, pos, yaw=0):
     return nested("Prefabs/Characters/" + kind, name, pos, (0, yaw, 0))
 
 
-def arena(big, s, theme, scenery, characters):
+def arena(big, s, theme, scenery, characters, key=False, is_reward=False):
     z0 = (s - 1) * ARENA_PITCH
+    characters = list(characters)
+    extras, goals = dress(big, s, theme, scenery, characters, key, is_reward) if WITH_REWARDS else ([], None)
     floor_len = ARENA_FRONT - ARENA_BACK
     centre_z = (ARENA_FRONT + ARENA_BACK) / 2
     holder = {"name": "Scenery", "children": [
@@ -249,7 +263,15 @@ def arena(big, s, theme, scenery, characters):
         holder,
     ]}
     if WITH_CHARACTERS:
+        for c in characters:
+            # a goal points its tip arrow (shown on the tutorial arenas) at the one in its own copy
+            fields = c.get("overrides", {}).get("PeopleMove")
+            if fields is not None and fields.get("forTarget"):
+                fields["arrow"] = {"node": "Level_%d/%s/ArrowHolder/Arrow" % (s, c["name"])}
         node["children"].extend(characters)
+    if goals is not None:
+        node["children"].append(goals)
+    node["children"].extend(extras)
     return node
 
 
@@ -285,8 +307,13 @@ def big_level(big, arenas, theme=None):
     for s in range(1, 5):
         z = (s - 1) * ARENA_PITCH + ARENA_FRONT + (ARENA_PITCH - (ARENA_FRONT - ARENA_BACK)) / 2
         root["children"].append(shape("Path_%d" % s, "Plane", theme["path"], (0, 0.008, z), (0.22, 1, (ARENA_PITCH - (ARENA_FRONT - ARENA_BACK)) / 10 + 0.1), shadow=False))
+    keys = key_arenas(big)
+    bonus = reward_arena(big)
     for s, (scenery, characters) in enumerate(arenas, start=1):
-        root["children"].append(arena(big, s, theme, scenery, characters))
+        root["children"].append(arena(big, s, theme, scenery, characters, s in keys, s == bonus))
+    if bonus and WITH_REWARDS:
+        # the marker that makes arena `bonus` a reward arena (its name carries the arena)
+        root["children"].append({"name": "Reward_%d" % bonus, "components": [{"type": "RewardLevel"}]})
     root["children"].append(finish(big, theme))
     write("Prefabs/Level/BigLevel_%d" % big, root)
 
@@ -299,6 +326,338 @@ def crate_stack(prefix, x, z, yaw=0):
     """Two crates side by side and two on top: a wall at the glove's height that the straight punch cannot pass."""
     return [P("Crate", prefix + "_0", (x - 0.42, 0, z), yaw), P("Crate", prefix + "_1", (x + 0.42, 0, z), -yaw),
             P("Crate", prefix + "_2", (x - 0.4, 0.8, z), yaw * 2), P("Crate", prefix + "_3", (x + 0.44, 0.8, z), -yaw)]
+
+
+
+# ---------------------------------------------------------------- rewards, props and goals in the arenas
+
+# The drag (reference pixels, + to the right) that wins each arena, as the play tests keep it:
+# the coins, keys and props go on and off the glove's line of that drag.
+WIN_DRAGS = {
+    1: [20, 320, 230, -70, -10],
+    2: [-10, 380, 230, 20, 290],
+    3: [20, 290, -40, 320, -10],
+    4: [270, 390, 370, -330, -230],
+    5: [410, 390, -370, -290, -190],
+    6: [-390, -370, 390, -370, -350],
+    7: [90, -250, -390, -390, 390],
+    8: [-350, -370, -390, -370, -230],
+    9: [-210, 430, 390, 290, 370],
+    10: [370, 70, 270, -370, -270],
+    11: [330, -230, 370, -370, -370],
+    12: [50, 370, 370, 370, 270],
+    13: [-310, -390, -230, -210, -370],
+    14: [-370, -370, -310, 390, 390],
+    15: [-390, 370, -410, -390, 190],
+    16: [-370, -370, 390, 70, -270],
+    17: [390, -410, -390, 70, 230],
+    18: [390, 390, 290, 270, -370],
+    19: [-250, -230, -350, -390, -390],
+    20: [-350, 390, 370, 330, -410],
+    21: [-290, 390, -310, -370, -370],
+    22: [-370, 370, -370, 370, -410],
+    23: [370, -370, -370, -290, -250],
+    24: [370, 250, -390, -290, 330],
+    25: [390, 390, -370, -370, -290],
+    26: [-410, 390, -350, 150, -370],
+    27: [390, -30, -250, -390, -210],
+    28: [390, 290, 390, -390, -370],
+    29: [-350, 290, 370, 390, -70],
+    30: [-270, 390, -230, -310, 330],
+}
+
+# The glove's path as the strike builds it: from the hand (x ±0.26, y 1.42, z 0.36 from the start
+# marker) to a point 7.5 ahead, bent by the drag; 13 points of a quadratic curve.
+HAND = (0.26, 1.42, 0.36)
+AIM_Z, AIM_Y, AIM_BIAS, SLIDE_PX, MAX_ANGLE = 7.5, 1.3, 1.8, 1080 * 0.4, 40.0
+SWEEP = 0.24
+
+
+def _angle_between(a, b):
+    la = math.sqrt(sum(v * v for v in a))
+    lb = math.sqrt(sum(v * v for v in b))
+    if la * lb < 1e-12:
+        return 0.0
+    c = max(-1.0, min(1.0, sum(x * y for x, y in zip(a, b)) / (la * lb)))
+    return math.degrees(math.acos(c))
+
+
+def glove_path(dx):
+    right = dx >= 0
+    hx = HAND[0] if right else -HAND[0]
+    h = (hx, HAND[1], HAND[2])
+    angle = max(-MAX_ANGLE, min(MAX_ANGLE, dx / SLIDE_PX * MAX_ANGLE))
+    gx = hx + AIM_BIAS * math.sin(angle * 0.11780973) + (-0.3 if right else 0.3)
+    g = (gx, AIM_Y, AIM_Z)
+    y = (h[1] + g[1]) / 2
+    if angle == 0:
+        c = (hx, y, (h[2] + g[2]) / 2)
+    else:
+        dist = math.sqrt(sum((a - b) ** 2 for a, b in zip(h, g)))
+        l = abs(dist * 0.5 / math.cos(math.radians(angle)))
+        beta = _angle_between((0, 0, h[2] - g[2]), tuple(a - b for a, b in zip(h, g)))
+        ax = 90 - abs(angle) - abs(beta)
+        cc = l * math.cos(math.radians(ax))
+        c = (hx + cc if angle > 0 else hx - cc, y, h[2] + l * math.sin(math.radians(ax)))
+    pts = []
+    for i in range(13):
+        t = i / 12
+        u = 1 - t
+        pts.append(tuple(u * u * h[k] + 2 * u * t * c[k] + t * t * g[k] for k in range(3)))
+    return pts
+
+
+def path_at(path, z):
+    """The point of the path at depth z (the path only moves away from the player)."""
+    for a, b in zip(path, path[1:]):
+        if a[2] <= z <= b[2]:
+            t = (z - a[2]) / (b[2] - a[2]) if b[2] != a[2] else 0
+            return tuple(a[k] + (b[k] - a[k]) * t for k in range(3))
+    return path[-1]
+
+
+def path_distance(path, x, z):
+    """Horizontal distance from (x, z) to the path."""
+    best = 1e9
+    for a, b in zip(path, path[1:]):
+        ax, az, bx, bz = a[0], a[2], b[0], b[2]
+        vx, vz = bx - ax, bz - az
+        l2 = vx * vx + vz * vz
+        t = 0 if l2 == 0 else max(0, min(1, ((x - ax) * vx + (z - az) * vz) / l2))
+        best = min(best, math.hypot(x - ax - vx * t, z - az - vz * t))
+    return best
+
+
+def occupied(scenery, chars):
+    """Where things stand in an arena: (x, z, radius) of its pieces and characters."""
+    spots = []
+    for n in scenery:
+        x, _, z = n["position"]
+        spots.append((x, z, 0.75))
+    for c in chars:
+        x, _, z = c["position"]
+        spots.append((x, z, 0.55))
+        yaw = c.get("rotation", [0, 0, 0])[1] % 360
+        fields = c.get("overrides", {}).get("PeopleMove", {})
+        if "Sheep" in c["prefab"] or "Elk" in c["prefab"]:
+            # animals walk three units ahead and back: keep their lane clear
+            step = 1 if yaw < 90 or yaw > 270 else -1
+            spots += [(x, z + step * k, 0.55) for k in (0.75, 1.5, 2.25, 3.0)]
+        elif fields.get("moveOpen") and fields.get("moveType") == "Line":
+            step = 1 if yaw < 180 else -1
+            d = fields.get("moveDistance", 2.0)
+            spots += [(x + step * d * k / 4, z, 0.55) for k in (1, 2, 3, 4)]
+        elif fields.get("moveOpen") and fields.get("moveType") == "Circle":
+            cx, _, cz = fields.get("center", [x, 0, z])
+            rad = fields.get("radius", 1.0)
+            spots += [(cx + rad * math.cos(a * math.pi / 4), cz + rad * math.sin(a * math.pi / 4), 0.55) for a in range(8)]
+    return spots
+
+
+def clear_of(spots, x, z, gap):
+    return all(math.hypot(x - sx, z - sz) >= gap + r for sx, sz, r in spots)
+
+
+def reward(kind, name, pos):
+    # coins stand on edge and spin about the vertical: their own z axis is turned to point up
+    rot = (-90, 0, 0) if kind == "Coin" else None
+    return nested("Prefabs/Rewards/" + kind, name, [round(v, 3) for v in pos], rot)
+
+
+def prop(kind, name, pos, yaw=0, overrides=None):
+    return nested("Prefabs/Props/" + kind, name, pos, (0, yaw, 0), overrides=overrides)
+
+
+def win_effect(s, at):
+    """Confetti over the goal, played as the arena's winning strike starts back."""
+    ps = {"type": "ParticleSystem", "fields": {
+        "Duration": 0.3, "Looping": False, "PlayOnAwake": False, "RateOverTime": 0,
+        "Bursts": [{"Time": 0, "Count": 70, "Cycles": 1, "Interval": 0}],
+        "Shape": "Cone", "ConeAngle": 35, "Radius": 0.4, "SimulationSpace": "World", "MaxParticles": 80,
+        "RenderMode": "Mesh", "Mesh": "Box", "StartSize": {"Min": 0.07, "Max": 0.14},
+        "StartSpeed": {"Min": 4, "Max": 7}, "StartLifetime": {"Min": 1.4, "Max": 2.2},
+        "GravityModifier": 0.6, "Drag": 1.2, "AngularVelocity": {"Min": -400, "Max": 400},
+        "StartColorRandom": {"Keys": [{"Time": 0, "Color": "#FF5660"}, {"Time": 0.33, "Color": "#FFD640"},
+                                      {"Time": 0.66, "Color": "#50CE7C"}, {"Time": 1, "Color": "#5494FF"}]},
+        "Material": {"Name": "ArenaConfetti", "Color": "#FFFFFF"}}}
+    return {"name": "WinEffect", "position": vec(at), "rotation": [-90, 0, 0], "components": [
+        ps, {"type": "WinEffect", "fields": {"winEffect": {"component": "Level_%d/WinEffect" % s, "type": "ParticleSystem"}}}]}
+
+
+def reward_arena(big):
+    """About every third big level has one reward arena (never the first, where the level starts)."""
+    return 2 + (big // 3) % 4 if big % 3 == 0 else None
+
+
+def key_arenas(big):
+    """Three keys over each big level from big level 2 on, in three different arenas."""
+    if big < 2:
+        return set()
+    d = Dice(big * 31 + 7)
+    arenas = [1, 2, 3, 4, 5]
+    keys = set()
+    while len(keys) < 3:
+        keys.add(d.pick(arenas))
+    return keys
+
+
+def dress(big, s, theme, scenery, chars, key, is_reward):
+    """What an arena gets besides its layout: coins and a diamond on the winning hook, a key,
+    props on and off the glove's line, maybe a goal board or pig for the goal, the win effect.
+    Returns (children for the arena node, goal prop holder or None)."""
+    d = Dice(big * 977 + s * 131 + 5)
+    dx = WIN_DRAGS[big][s - 1]
+    path = glove_path(dx)
+    goal = next((c for c in chars if c.get("name") == "Goal"), None)
+    gx, _, gz = goal["position"] if goal else (0, 0, 7.0)
+    spots = occupied(scenery, chars)
+    snowy = big in SNOW_LEVELS
+    tutorial = big == 1
+    out = []
+    taken = []   # (x, z, r) of what this dressing has put down
+
+    def free(x, z, gap):
+        return clear_of(spots, x, z, gap) and clear_of(taken, x, z, gap) and abs(x) <= 3.1 and 1.2 <= z <= 9.8
+
+    # Coins in a row along the hook, from just ahead of the player to short of the goal.
+    last_z = min(gz - 1.3, 5.6)
+    n = 3 if tutorial else 3 + int(d.next() * 3)
+    zs = [1.6 + (last_z - 1.6) * i / max(1, n - 1) for i in range(n)] if last_z > 2.2 else [1.8]
+    key_i = len(zs) // 2 if key else -1
+    for i, z in enumerate(zs):
+        x, y, _ = path_at(path, z)
+        kind = "Key" if i == key_i else "Coin"
+        out.append(reward(kind, "%s_%d" % (kind, i), (x, y, z)))
+        taken.append((x, z, 0.3))
+    if not tutorial and d.next() < 0.4 and gz - 0.9 > last_z + 0.5:
+        z = gz - 0.9
+        x, y, _ = path_at(path, z)
+        if clear_of(spots, x, z, 0.1):
+            out.append(reward("Diamond", "Diamond_0", (x, y, z)))
+            taken.append((x, z, 0.3))
+
+    if is_reward:
+        # The reward arena: three rows of coins for its three strikes, on a straight line and two hooks.
+        for r_i, rdx in enumerate((-260, 0, 260)):
+            rpath = glove_path(rdx if rdx != 0 else 2)
+            for j in range(4):
+                z = 2.2 + j * 0.9
+                x, y, _ = path_at(rpath, z)
+                if clear_of(spots, x, z, 0.35) and clear_of(taken, x, z, 0.2):
+                    out.append(reward("Coin", "Bonus_%d_%d" % (r_i, j), (x, y, z)))
+                    taken.append((x, z, 0.3))
+        x, y, _ = path_at(glove_path(2), 5.4)
+        if clear_of(spots, x, 5.4, 0.3):
+            out.append(reward("Diamond", "Diamond_1", (x, y + 0.2, 5.4)))
+
+    # One thing the winning hook smashes on its way (not in the first tutorial arenas).
+    if not (tutorial and s < 3):
+        kinds = ["Bottle", "Broken", "Balloon", "Cask"] if not tutorial else ["Bottle", "Balloon", "Cask"]
+        kind = kinds[(big + s) % len(kinds)] if tutorial else d.pick(kinds)
+        for z in (3.0, 2.6, 3.6, 4.2, 2.3):
+            if z > gz - 1.6:
+                continue
+            x, _, _ = path_at(path, z)
+            if clear_of(spots, x, z, 0.45) and clear_of(taken, x, z, 0.05):
+                out.append(prop(kind, "OnPath_0", (round(x, 3), 0, round(z + 0.25, 3)), int(d.range(-20, 20))))
+                taken.append((x, z + 0.25, 0.5))
+                break
+
+    # Props beside the line: knocked by another hook, never in the winning one's way.
+    side = ["Pipe", "Fly", "Balloon", "Broken", "Cask", "Bottle"]
+    if snowy:
+        side = ["Snowman", "Snowman", "Pipe", "Fly", "Balloon"]
+    count = 1 if tutorial else 1 + int(d.next() * 2.2)
+    placed = 0
+    for attempt in range(40):
+        if placed >= count:
+            break
+        x = round(d.range(-2.9, 2.9), 2)
+        z = round(d.range(2.0, 9.4), 2)
+        if path_distance(path, x, z) < 1.35 or not free(x, z, 0.9):
+            continue
+        kind = side[(placed + int(d.next() * len(side))) % len(side)]
+        out.append(prop(kind, "Side_%d" % placed, (x, 0, z), int(d.range(0, 360)) if kind != "Fly" else 180))
+        taken.append((x, z, 0.6))
+        placed += 1
+
+    # The button and its stamp, on a few arenas: a hook that finds the button drops the stamp 2.5 ahead.
+    if not tutorial and (big * 7 + s) % 9 == 0:
+        for attempt in range(30):
+            x = round(d.range(-2.8, 2.8), 2)
+            z = round(d.range(2.2, 5.6), 2)
+            if path_distance(path, x, z) < 1.35 or path_distance(path, x, z + 2.5) < 0.8 or not free(x, z, 0.8):
+                continue
+            out.append(prop("Button", "ButtonStand", (x, 0, z)))
+            taken.append((x, z, 0.5))
+            break
+
+    # A car on the lane outside the left fence from big level 4 on, driving up and down the arena.
+    if big >= 4 and d.next() < 0.45:
+        out.append(prop("Car", "Car_0", (-4.7, 0, 1.6), -90,
+                        overrides={"CarControl": {"moveType": "BackAndForth", "moveDistance": 6, "speed": round(d.range(1.6, 2.6), 2),
+                                                  "maxDelayTime": 3}}))
+        out.append(shape("Lane", "Plane", "#6E6A66", (-4.7, 0.006, 4.8), (0.16, 1, 1.0), shadow=False, matname="Lane"))
+
+    # The goal as a board or a pig on some arenas from big level 2 on: where a still goal stands on the line.
+    holder = None
+    if goal is not None and big >= 2 and not goal["overrides"]["PeopleMove"].get("moveOpen") \
+            and path_distance(path, gx, gz) < 0.3 and (big * 5 + s * 3) % 4 == 0:
+        pig = big % 2 == 1
+        fields = {}
+        if not pig and big >= 10:
+            # it slides across the line and back, never further from it than it can be hit
+            fields = {"openMove": True, "moveDistance": 1.2, "speed": 0.8, "randomTime": False,
+                      "maxDelayTime": round(d.range(0.5, 1.5), 2)}
+        bx = gx - 0.6 if fields else gx
+        name = "Pig" if pig else "TargetBoard"
+        node = prop(name, name, (round(bx, 3), 0, gz), 180 if pig else 0, overrides={"SetTarget": fields} if fields else None)
+        holder = {"name": "Goals", "children": [node]}
+        chars.remove(goal)
+
+    out.append(win_effect(s, (gx, 2.4, gz)))
+    return out, holder
+
+
+def reward_pieces():
+    """The collectables that float in the arenas, on the "RewardProp" layer, shapes as triggers."""
+    coin = mat("RewardCoin", "#FFC83A", Emission=[0.25, 0.18, 0.02, 1])
+    gem = mat("RewardDiamond", "#59D8FF", Emission=[0.1, 0.25, 0.35, 1])
+    gem_dark = mat("RewardDiamondDeep", "#2A9FE0", Emission=[0.05, 0.15, 0.25, 1])
+    write("Prefabs/Rewards/Coin", {
+        "name": "Coin", "layer": "RewardProp",
+        "components": [{"type": "SphereCollider", "fields": {"radius": 0.26, "isTrigger": True}},
+                       {"type": "RewardProp", "fields": {"rewardType": "Coin", "speed": 4}}],
+        "children": [
+            {"name": "Face", "rotation": [0, 0, 90], "scale": [0.42, 0.05, 0.42], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Cylinder", "Material": "Materials/Coin", "CastShadow": True}}]},
+            {"name": "Rim", "rotation": [0, 0, 90], "scale": [0.3, 0.06, 0.3], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Cylinder", "Material": coin, "CastShadow": False}}]},
+        ]})
+    write("Prefabs/Rewards/Diamond", {
+        "name": "Diamond", "layer": "RewardProp",
+        "components": [{"type": "SphereCollider", "fields": {"radius": 0.28, "isTrigger": True}},
+                       {"type": "RewardProp", "fields": {"rewardType": "Diamond", "upTime": 0.6, "upDistance": 0.2}}],
+        "children": [
+            {"name": "Crown", "position": [0, 0.08, 0], "scale": [0.34, 0.14, 0.34], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Cone", "Material": gem, "CastShadow": True}}]},
+            {"name": "Point", "position": [0, -0.12, 0], "rotation": [180, 0, 0], "scale": [0.34, 0.26, 0.34], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Cone", "Material": gem_dark, "CastShadow": False}}]},
+        ]})
+    write("Prefabs/Rewards/Key", {
+        "name": "Key", "layer": "RewardProp", "rotation": [0, 0, 30],
+        "components": [{"type": "SphereCollider", "fields": {"radius": 0.3, "isTrigger": True}},
+                       {"type": "RewardProp", "fields": {"rewardType": "Key"}}],
+        "children": [
+            {"name": "Bow", "position": [0, 0.16, 0], "rotation": [90, 0, 0], "scale": [0.24, 0.05, 0.24], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Cylinder", "Material": "Materials/Key", "CastShadow": True}}]},
+            {"name": "Shaft", "position": [0, -0.08, 0], "scale": [0.06, 0.34, 0.05], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": "Materials/Key", "CastShadow": True}}]},
+            {"name": "Bit", "position": [0.06, -0.2, 0], "scale": [0.1, 0.06, 0.05], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": "Materials/Key", "CastShadow": False}}]},
+            {"name": "Bit2", "position": [0.05, -0.1, 0], "scale": [0.08, 0.05, 0.05], "components": [
+                {"type": "MeshRenderer", "fields": {"Mesh": "Box", "Material": "Materials/Key", "CastShadow": False}}]},
+        ]})
 
 
 # ---------------------------------------------------------------- big levels 4 to 30
@@ -436,6 +795,7 @@ def later_levels():
 
 def main():
     scenery_pieces()
+    reward_pieces()
     # Big level 1: the meadow. Arena 1 teaches the straight punch, arena 2 the hook round a crate wall.
     big_level(1, [
         ([P("HayBale", "Hay_0", (-2.8, 0, 3.2), 80), P("HayBale", "Hay_1", (2.9, 0, 8.4), 100), P("Flowers", "Flowers_0", (2.6, 0, 1.6))],
@@ -451,7 +811,7 @@ def main():
     ])
     # Big level 2: the dry orchard, rocks and cactus, sheep grazing.
     big_level(2, [
-        ([P("Rock", "Rock_0", (0, 0, 3.6)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
+        ([P("Rock", "Rock_0", (1.2, 0, 4.4)), P("Cactus", "Cactus_0", (-2.8, 0, 6.4)), P("Crate", "Crate_0", (2.8, 0, 2.8), 20)],
          [man("Goal", (0, 0, 6.8), goal=True), animal("Sheep", "Sheep_0", (2.4, 0, 9.0), 180)]),
         ([P("AutumnTree", "Tree_0", (-1.2, 0, 3.6)), P("Rock", "Rock_0", (2.6, 0, 4.8), 60)],
          [man("Goal", (-0.8, 0, 6.8), goal=True), man("Bystander", (1.4, 0, 5.6), yaw=190)]),
@@ -484,4 +844,6 @@ if __name__ == "__main__":
         WITH_CHARACTERS = False
     if "--no-colliders" in sys.argv:
         WITH_COLLIDERS = False
+    if "--no-rewards" in sys.argv:
+        WITH_REWARDS = False
     main()

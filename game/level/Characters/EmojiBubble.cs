@@ -18,6 +18,11 @@ public class EmojiBubble : Component
     readonly List<(SpriteBillboard Sprite, Vector2 At)> parts = new();
     float age;
     string built = "";
+    // Where the bubble was laid out this frame, so later bubbles can keep out of its way.
+    Vector3 placed;
+    float placedRadius;
+    bool isPlaced;
+    readonly List<EmojiBubble> others = new();
 
     static readonly Color Yellow = Color.FromBytes(255, 204, 64);
     static readonly Color Ink = Color.FromBytes(70, 44, 30);
@@ -43,6 +48,8 @@ public class EmojiBubble : Component
         Place();
     }
 
+    protected override void OnDisable() => isPlaced = false;
+
     protected override void LateUpdate()
     {
         age += Time.DeltaTime;
@@ -58,12 +65,45 @@ public class EmojiBubble : Component
         var up = Vector3.Transform(Vector3.UnitY, rot);
         float s = Node.LocalScale.X * size;
         var at = Node.Position + up * (MathF.Sin(age * 3f) * bob);
+        at = OutOfTheWay(at, cam.Node.Position, right, up, 0.45f * s);
+        placed = at;
+        placedRadius = 0.45f * s;
+        isPlaced = true;
         for (int i = 0; i < parts.Count; i++)
         {
             var (sprite, offset) = parts[i];
             sprite.Node.Position = at + (right * offset.X + up * offset.Y) * s;
             sprite.Node.LocalScale = new Vector3(s);
         }
+    }
+
+    /// <summary>
+    /// Neighbours' bubbles would cover each other: this one moves up or down, away from each bubble
+    /// laid out before it this frame that it overlaps as the camera sees them.
+    /// </summary>
+    Vector3 OutOfTheWay(Vector3 at, Vector3 eye, Vector3 right, Vector3 up, float radius)
+    {
+        others.Clear();
+        Scene?.FindAllActive(others);
+        for (int i = 0; i < others.Count; i++)
+        {
+            var o = others[i];
+            if (ReferenceEquals(o, this)) break; // only those laid out before this one
+            if (!o.isPlaced) continue;
+            var a = at - eye;
+            var b = o.placed - eye;
+            float da = a.Length(), db = b.Length();
+            if (da < 1e-3f || db < 1e-3f) continue;
+            // the two directions' difference as the camera sees it, across and up (small angles)
+            var d = a / da - b / db;
+            float h = Vector3.Dot(d, right), v = Vector3.Dot(d, up);
+            float need = (radius / da + o.placedRadius / db) * 1.05f;
+            if (h * h + v * v >= need * need) continue;
+            float want = (v < 0f ? -1f : 1f) * MathF.Sqrt(need * need - h * h);
+            at += up * ((want - v) * da);
+        }
+        others.Clear();
+        return at;
     }
 
     void Build()

@@ -63,7 +63,8 @@ internal static class MainArt
             ui.rewardLevels[i] = marker;
         }
 
-        ui.screenTextImg = UiKit.Picture(root, "ScreenText", "cheers/1", new Vector2(400, 120), new Vector2(0, 140));
+        // High over the arena, clear of the impact and its burst, under the HUD's keys.
+        ui.screenTextImg = UiKit.Picture(root, "ScreenText", "cheers/1", new Vector2(400, 120), new Vector2(0, 330));
         ui.cheersFont = SpriteLibrary.GetAtlas("cheers");
 
         ui.hand = UiKit.Picture(root, "Hand", "ui/hand", new Vector2(190, 190), new Vector2(0, -520));

@@ -24,12 +24,12 @@ internal static class MenuArt
         tapBtn.PressedScale = 1f;
         UiKit.Bind(tapBtn, ui, nameof(MenuUI.OnClickTap));
 
-        // The name hangs from the top, under the HUD's track, and "tap to start" stands on the bottom:
+        // The name hangs from the top, under the HUD's track and its keys, and "tap to start" stands on the bottom:
         // on a tall phone the fighter sits lower than on the 9:16 layout, and a centred label would
         // cover his legs.
-        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, -510), anchor: Top, color: UiKit.Gold, outlineWidth: 12, translate: false);
+        var title = UiKit.Label(root, "Title", "HAYMAKER", 150, new Vector2(1000, 200), new Vector2(0, -600), anchor: Top, color: UiKit.Gold, outlineWidth: 12, translate: false);
         title.ShadowOffset = new Vector2(0, -14);
-        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, -635), anchor: Top, enSize: 46);
+        UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, -725), anchor: Top, enSize: 46);
 
         // Columns fill the screen so their local x of 0 is home; the buttons hug the edges.
         var left = UiKit.Full(root, "Left");

@@ -26,6 +26,9 @@ public static class ScreenArt
         ["TrophiesUI"] = TrophiesArt.Build,
         ["TrophyItem"] = TrophiesArt.Item,
         ["ShopUI"] = ShopArt.Build,
+        ["BoxUI"] = BoxArt.Build,
+        ["CoinFly"] = FlyArt.BuildCoin,
+        ["DiamondFly"] = FlyArt.BuildDiamond,
         ["prompt_dialog_box"] = ToastArt.BuildLayer,
         ["prompt_dialog_box_tile"] = ToastArt.BuildTile,
     };

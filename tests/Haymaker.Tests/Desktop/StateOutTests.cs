@@ -34,6 +34,33 @@ public class StateOutTests
     }
 
     [Fact]
+    public void The_summary_tells_what_the_glove_picked_up_in_the_arena_a_reward_arena_and_the_chest_rooms_keys()
+    {
+        using var g = new Haymaker.Tests.Game.Play.GameHarness(screens: false, beforeBoot: _ => GameDataManager.Instance.player.bigLevel = 3);
+        for (int i = 1; i < 3; i++)
+        {
+            g.Control.RefreshLevel(RefreshLevelType.Next, 1);
+            g.Step();
+        }
+        g.StartPlay();
+        JsonElement State() => JsonDocument.Parse(GameSummary.Write(g.Scene)).RootElement;
+        Assert.True(State().GetProperty("IsRewardLevel").GetBoolean());
+        Assert.Equal(0, State().GetProperty("arenaCoins").GetInt32());
+        // the reward arena's straight row of coins and the diamond at its end
+        g.Strike(2f);
+        Assert.True(g.Until(() => g.Rig!.stop, 2f) && g.Until(() => !g.Rig!.stop, 4f));
+        var s = State();
+        Assert.True(s.GetProperty("arenaCoins").GetInt32() >= 2, s.ToString());
+        Assert.Equal(g.Profile.coin, s.GetProperty("arenaCoins").GetInt32());
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("chestKeysLeft").ValueKind);
+
+        g.Data.KeyCount = 2;
+        GameSystem.Instance.OpenUi(g.PanelParent, "BoxUI");
+        g.Step();
+        Assert.Equal(2, State().GetProperty("chestKeysLeft").GetInt32());
+    }
+
+    [Fact]
     public void A_scene_without_the_level_controller_gives_only_its_name()
     {
         var scene = new Scene("bare");

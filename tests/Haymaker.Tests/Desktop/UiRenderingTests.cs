@@ -355,6 +355,8 @@ public class UiRenderingTests
         g.StartPlay();
         var hud = g.PanelParent.GetComponentsInChildren<MainUI>(includeInactive: true).Single();
         var layer = g.Scene.Find("prompt_dialog_box")!.GetComponent<prompt_dialog_box>()!;
+        // the start tap would have slid the menu away (its name must not count as the tile's glyphs)
+        g.PanelParent.FindDeep("MenuUI(Clone)")?.SetActive(false);
         hud.ShowScreenText();
         GameSystem.Instance.show_prompt_dialog_box("+150", "coin", "Coins", 140);
         Assert.True(g.Until(() => layer.m_tiles.Count == 1, 1f));

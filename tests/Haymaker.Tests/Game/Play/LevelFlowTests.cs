@@ -38,6 +38,8 @@ public class LevelFlowTests
                 Assert.NotNull(arena!.Find($"PlayerPos_{big}_{s}"));
                 // the goal stands in the arena itself, where its level numbers are read from
                 var goals = arena.Children.Select(c => c.GetComponent<PeopleMove>()).Count(p => p is { forTarget: true });
+                // or a goal board or pig, under a holder of the arena (its numbers are read two levels up)
+                goals += arena.Children.Sum(h => h.Children.Count(c => c.GetComponent<SetTarget>() != null));
                 Assert.True(goals == 1, $"big level {big}, arena {s}: {goals} goals");
             }
         }

@@ -24,7 +24,7 @@ public class StrikePlayTests
     /// Strikes until the arena is won, continuing it after each miss (the end screen's continue):
     /// walkers start after a random pause, so one drag does not win every time. The drag that won, or null.
     /// </summary>
-    static float? WinArena(GameHarness g, float firstDx, bool stillWalkers = false)
+    internal static float? WinArena(GameHarness g, float firstDx, bool stillWalkers = false)
     {
         if (stillWalkers) StopWalkers(g);
         var drags = new List<float> { firstDx };
@@ -192,6 +192,20 @@ public class StrikePlayTests
         using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = big);
         for (int i = 1; i < level; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
         g.StartPlay();
+        if (g.Data.RewardLevel)
+        {
+            // A reward arena is won from its start: its three strikes end it won, whatever they meet.
+            Assert.True(g.Data.Bingo);
+            for (int k = 0; k < 3; k++)
+            {
+                g.Strike(dx);
+                Assert.True(g.Until(() => g.Rig!.stop, 2f), "the glove flew");
+                Assert.True(g.Until(() => !g.Rig!.stop || g.Control.gameState == GameState.End, 4f), "the glove came back");
+            }
+            Assert.Equal(GameState.End, g.Control.gameState);
+            Assert.True(g.Data.Bingo, $"big level {big}, reward arena {level} is won");
+            return;
+        }
         var won = WinArena(g, dx);
         Assert.True(won != null, $"big level {big}, arena {level}: no drag wins");
         Assert.True(won == dx, $"big level {big}, arena {level}: the pinned drag {dx} no longer wins at the first strike (a later strike of {won} did)");

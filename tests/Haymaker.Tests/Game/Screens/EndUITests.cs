@@ -93,8 +93,7 @@ public class EndUITests : IDisposable
             w.Tap(end.nextBtn!);
         }
         w.Run(2.2f);
-        // The chest screen comes later; until then its opening says what is missing and nothing breaks.
-        Assert.True(w.Data.Log.Contains("Prefabs/UI/BoxUI"));
+        Assert.NotNull(w.PanelParent.GetComponentsInChildren<BoxUI>().SingleOrDefault(b => b.Node.ActiveInHierarchy));
         Assert.False(end.Node.ActiveSelf);
     }
 
