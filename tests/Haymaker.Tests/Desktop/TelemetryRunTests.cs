@@ -45,13 +45,15 @@ public class TelemetryRunTests
             // The arena was won and the player moved on...
             using (var s = JsonDocument.Parse(File.ReadAllText(state)))
                 Assert.Equal(2, s.RootElement.GetProperty("level").GetInt32());
-            // ...and the server heard of the start and the two screens, in that order. A headless run
-            // goes as fast as it can and what is still queued when it ends is lost, so on a busy machine
-            // the last ones may miss the end of the run; the first two always have the time.
+            // ...and the server heard of the start first, then of the two screens and of the coins the
+            // strike went through on its way (the item reports). A headless run goes as fast as it can
+            // and what is still queued when it ends is lost, so on a busy machine the last ones may miss
+            // the end of the run; the first two always have the time.
             var reports = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("report").GetString()).ToList();
-            var expected = new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd" };
-            Assert.InRange(reports.Count, 2, expected.Length);
-            Assert.Equal(expected.Take(reports.Count), reports);
+            Assert.True(reports.Count >= 2, string.Join(", ", reports));
+            Assert.Equal(new[] { "game/signAdd", "game/loginAdd" }, reports.Take(2));
+            Assert.All(reports.Skip(2), r => Assert.Contains(r, new[] { "game/interfaceAdd", "game/propAdd" }));
+            Assert.True(reports.Count(r => r == "game/interfaceAdd") <= 2, string.Join(", ", reports));
 
             var calls = File.ReadAllLines(Path.Combine(data, AnalyticsJournal.FileName))
                 .Select(l => JsonDocument.Parse(l).RootElement).ToList();
