@@ -127,6 +127,8 @@ public static class DesktopApp
             // A script replays the same frames every time: the scene's dice start the same too.
             using var dice = player != null ? RandomSource.Use(new RandomSource(ScriptRandomStart)) : null;
             var scene = build(options);
+            // Physics solved in a fixed order too, or a heap of coins lands differently each time.
+            if (player != null) scene.GetSystem<PhysicsWorld>().Repeatable = true;
             var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
 
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };

@@ -26,7 +26,13 @@ public sealed class DesktopAdMediation : IAdMediation
     public float BannerLoadSeconds { get; set; } = 0.5f;
     /// <summary>Chance that a load finds no advert and tries again later.</summary>
     public float NoFillChance { get; set; } = 0.15f;
-    public IRandom Random { get; set; } = RandomSource.Shared;
+    /// <summary>
+    /// Where the adverts and the no-fill chance are drawn from; unset, the scene the adverts show in,
+    /// so a replayed run (whose scene has a fixed source) picks the same adverts every time.
+    /// </summary>
+    public IRandom? Random { get; set; }
+
+    IRandom Dice => Random ?? Overlay?.Scene?.Random ?? Haymaker.Engine.Scene.Active?.Random ?? RandomSource.Shared;
 
     public AdEvents Events { get; } = new();
 
@@ -158,7 +164,7 @@ public sealed class DesktopAdMediation : IAdMediation
     {
         // Never the same advert twice running.
         int n = HouseAd.All.Length;
-        int pick = (nextAd + Random.NextInt(0, n - 1)) % n;
+        int pick = (nextAd + Dice.NextInt(0, n - 1)) % n;
         nextAd = pick + 1;
         return HouseAd.All[pick];
     }
@@ -173,7 +179,7 @@ public sealed class DesktopAdMediation : IAdMediation
             rewardedLoadIn -= dt;
             if (rewardedLoadIn < 0)
             {
-                if (Random.NextFloat() < NoFillChance) rewardedLoadIn = ReloadSeconds * 0.5f;
+                if (Dice.NextFloat() < NoFillChance) rewardedLoadIn = ReloadSeconds * 0.5f;
                 else
                 {
                     rewardedReady = true;
@@ -186,7 +192,7 @@ public sealed class DesktopAdMediation : IAdMediation
             interstitialLoadIn -= dt;
             if (interstitialLoadIn < 0)
             {
-                if (Random.NextFloat() < NoFillChance) interstitialLoadIn = ReloadSeconds * 0.5f;
+                if (Dice.NextFloat() < NoFillChance) interstitialLoadIn = ReloadSeconds * 0.5f;
                 else
                 {
                     interstitialReady = true;
