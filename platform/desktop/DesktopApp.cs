@@ -16,23 +16,20 @@ public static class DesktopApp
     public static int Run(LaunchOptions options, TextWriter? errorOut = null)
     {
         var err = errorOut ?? Console.Error;
-        IDisposable? verboseEcho = null, mute = null;
-        if (options.Verbose)
-        {
-            // Keep every line, even after the game switches the log off: a listener hears them all
-            // and prints them; this thread's own printing is muted so that none comes out twice.
-            var print = Log.CurrentOutput;
-            mute = Log.UseOutput(static (_, _) => { });
-            verboseEcho = Log.Listen(print);
-        }
+        // A listener hears every line, whether or not the game has switched the log off, and
+        // prints what this run wants; this thread's own printing is muted so none comes out twice.
+        // Verbose keeps every line; otherwise only warnings and errors, one line each.
+        var print = Log.CurrentOutput;
+        IDisposable mute = Log.UseOutput(static (_, _) => { });
+        IDisposable verboseEcho = Log.Listen(options.Verbose ? print : QuietLog.Filter(print));
         try
         {
             return RunInner(options, err);
         }
         finally
         {
-            verboseEcho?.Dispose();
-            mute?.Dispose();
+            verboseEcho.Dispose();
+            mute.Dispose();
         }
     }
 

@@ -10,7 +10,16 @@ public static class AudioOutput
 
     public static void Open(bool verbose)
     {
-        using (QuietNative.Mute(!verbose)) Raylib.InitAudioDevice();
+        // Without a device raylib and the sound system both say so at length; one line of ours is enough.
+        RaylibLog.Hush = !verbose;
+        try
+        {
+            using (QuietNative.Mute(!verbose)) Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            RaylibLog.Hush = false;
+        }
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) Log.Warning("no sound device: the game goes on silent");
         else AudioSystem.Output = device = new RaylibAudioOutput();

@@ -44,7 +44,7 @@ public sealed class DesktopWindow : IFrameHost
     /// <summary>Opens the window (and the sound device); null when no window could be made.</summary>
     public static DesktopWindow? Open(LaunchOptions options)
     {
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
