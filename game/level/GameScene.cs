@@ -106,7 +106,8 @@ public static class GameScene
         gc.mask = showcase.Mask;
         gc.showSkinAmin = showcase.Anim;
         gc.skinAminSpeed = 1f;
-        _ = panelParent;
+        // Esc and the phone's back button go to the topmost screen.
+        panelParent.AddComponent<BackKey>();
         return scene;
     }
 

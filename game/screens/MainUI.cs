@@ -291,6 +291,14 @@ public class MainUI : BaseUI, IMessage
         if (hand != null && hand.Node.ActiveSelf) hand.Node.SetActive(false);
     }
 
+    /// <summary>Back in play, with no screen over the HUD, opens the settings, which pause the level.</summary>
+    public override bool OnBack()
+    {
+        if (GameControl.Instance.gameState != GameState.Play) return false;
+        OnClickSet();
+        return true;
+    }
+
     public void OnClickSet()
     {
         PlayButton();

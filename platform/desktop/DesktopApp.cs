@@ -74,11 +74,18 @@ public static class DesktopApp
         // Declared before the file is opened, so a new settings file lists the advert settings too.
         _ = TopOnAD.AdOpenSetting;
         _ = TopOnAD.AndroidKeySetting;
+        _ = WindowWatch.MuteOnFocusLossSetting;
+        _ = WindowPlacement.SizeSetting;
+        _ = WindowPlacement.PositionSetting;
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
         using var settingsScope = Settings.Use(settings);
-        using var storeScope = Storage.Use(KeyValueStore.OpenFolder(dataDir));
+        var store = KeyValueStore.OpenFolder(dataDir);
+        (int Big, int Arena)? start = options.Start is { } asked ? StartAt.Clamp(asked) : null;
+        // A run begun elsewhere plays on a copy: the saved progress stays as it was.
+        if (start != null) store = StartAt.CopyOf(store);
+        using var storeScope = Storage.Use(store);
         // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
         using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
         // The desktop stands in for the phone's host application, on this thread for this run.
@@ -124,9 +131,13 @@ public static class DesktopApp
             // A script replays the same frames every time: the scene's dice start the same too.
             using var dice = player != null ? RandomSource.Use(new RandomSource(ScriptRandomStart)) : null;
             var scene = build(options);
+            if (start != null) StartAt.Apply(scene, start.Value);
             // Physics solved in a fixed order too, or a heap of coins lands differently each time.
             if (player != null) scene.GetSystem<PhysicsWorld>().Repeatable = true;
-            var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
+            var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace)
+            {
+                Watch = host is DesktopWindow ? new WindowWatch(new RaylibWindowEvents(), AudioOutput.SetMuted, feedKeys: player == null) : null,
+            };
 
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };
             Console.CancelKeyPress += onCancel;

@@ -27,6 +27,12 @@ public static class AudioOutput
 
     static RaylibAudioOutput? device;
 
+    /// <summary>Silences the device as a whole (the window lost focus); the game's own switches stay as they are.</summary>
+    public static void SetMuted(bool muted)
+    {
+        if (IsReady) Raylib.SetMasterVolume(muted ? 0f : 1f);
+    }
+
     public static void Close()
     {
         if (device != null)

@@ -20,7 +20,7 @@ public sealed class DesktopWindow : IFrameHost
     readonly UiRenderer ui;
     readonly int? fpsOverride;
     int currentFps = -1;
-    bool disposed;
+    bool disposed, remember;
 
     DesktopWindow(int? fpsOverride)
     {
@@ -51,10 +51,13 @@ public sealed class DesktopWindow : IFrameHost
 
         // Esc belongs to the game (back, pause), never to a sudden exit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        if (options.Size == null) FitToMonitor(options.Width, options.Height);
+        // Small enough to tuck aside, large enough that the 9:21 to 3:4 layouts stay legible.
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Set();
+        // --size is for this run only; otherwise the window comes back as the player left it.
+        if (options.Size == null && !WindowMemory.Restore()) FitToMonitor(options.Width, options.Height);
 
-        var window = new DesktopWindow(options.Fps);
+        var window = new DesktopWindow(options.Fps) { remember = options.Size == null };
         AudioOutput.Open(options.Verbose);
         return window;
     }
@@ -152,6 +155,7 @@ public sealed class DesktopWindow : IFrameHost
     {
         if (disposed) return;
         disposed = true;
+        if (remember) WindowMemory.Save();
         ui.Dispose();
         renderer.Dispose();
         AudioOutput.Close();
