@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Haymaker.Desktop;
 
 /// <summary>The window's icon: the game's red glove, rasterised by the game's own sprite painter.</summary>
-internal static unsafe class WindowIcon
+public static unsafe class WindowIcon
 {
     public const string SpritePath = "ui/glove";
     public const int Side = 64;

@@ -67,6 +67,8 @@ public static class WindowPlacement
         var (w, h) = size.Value;
         if (currentMonitor >= 0 && currentMonitor < monitors.Count)
             (w, h) = WindowSizing.FitToMonitor(w, h, monitors[currentMonitor].Width, monitors[currentMonitor].Height);
+        // The window cannot go below its minimum anyway; say so here rather than let it differ.
+        (w, h) = (Math.Max(MinWidth, w), Math.Max(MinHeight, h));
         var at = ParsePosition(positionText);
         if (at != null && !OnSomeMonitor(at.Value.X, at.Value.Y, w, monitors)) at = null;
         return ((w, h), at);
