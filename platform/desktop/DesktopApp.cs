@@ -33,6 +33,14 @@ public static class DesktopApp
         }
     }
 
+    // Output files may name a folder that is not there yet (out/ on a fresh clone): make it.
+    static string InFolder(string file)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return file;
+    }
+
     static int RunInner(LaunchOptions options, TextWriter err)
     {
         string sceneName = options.Scene ?? SceneCatalog.DefaultName;
@@ -119,7 +127,7 @@ public static class DesktopApp
         {
             if (options.Trace != null)
             {
-                try { trace = new FrameTrace(new StreamWriter(options.Trace), traced, ownsWriter: true); }
+                try { trace = new FrameTrace(new StreamWriter(InFolder(options.Trace)), traced, ownsWriter: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     err.WriteLine($"haymaker: cannot write the trace '{options.Trace}': {e.Message}");
@@ -158,7 +166,7 @@ public static class DesktopApp
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (options.StateOut != null)
             {
-                try { File.WriteAllText(options.StateOut, GameSummary.Write(scene)); }
+                try { File.WriteAllText(InFolder(options.StateOut), GameSummary.Write(scene)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     err.WriteLine($"haymaker: cannot write the state '{options.StateOut}': {e.Message}");
