@@ -34,6 +34,7 @@ shoot() {
 mkdir -p docs/screens
 
 shoot game-arena.txt --data-dir "$(fresh)"
+shoot game-back.txt --data-dir "$(fresh)"
 shoot physics-demo.txt --scene physics --data-dir "$(fresh)"
 shoot screens-tour.txt --scene screens --data-dir "$(fresh)"
 shoot screens-fail.txt --data-dir "$(fresh)"
