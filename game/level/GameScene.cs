@@ -106,8 +106,7 @@ public static class GameScene
         gc.mask = showcase.Mask;
         gc.showSkinAmin = showcase.Anim;
         gc.skinAminSpeed = 1f;
-        // Esc and the phone's back button go to the topmost screen.
-        panelParent.AddComponent<BackKey>();
+        _ = panelParent;
         return scene;
     }
 

@@ -57,6 +57,8 @@ public class MainUI : BaseUI, IMessage
         tempCoin = player.coin;
         tempDiamond = player.diamond;
         panelParent = Scene?.Find("PanelParent");
+        // The HUD comes up with the game: from then on Esc and the phone's back button go to the topmost screen.
+        if (panelParent != null && panelParent.GetComponent<BackKey>() == null) panelParent.AddComponent<BackKey>();
         setBtn?.OnClick.AddListener(OnClickSet);
         homeBtn?.OnClick.AddListener(OnClickHome);
         MessageCenter.Instance?.add_handle(this);
