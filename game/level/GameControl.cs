@@ -84,6 +84,8 @@ public class GameControl : SingletonMono<GameControl>
     public float fieldView;
     public float shotTime = 1.5f;
     public int[] snowLevel = { 3, 6, 9, 14, 19, 20, 25, 26 };
+    /// <summary>The arena the level opens at when the game starts (a run begun elsewhere on purpose).</summary>
+    public int startLevel = 1;
 
     readonly List<ILevelReward> rewardScratch = new();
 
@@ -128,7 +130,7 @@ public class GameControl : SingletonMono<GameControl>
             Log.Error("the player rig " + PLAYER_PATH + " could not be made");
         }
 
-        RefreshLevel(RefreshLevelType.Enter, 1);
+        RefreshLevel(RefreshLevelType.Enter, Math.Max(1, startLevel));
 
         if (string.IsNullOrEmpty(data.player.registerTime))
         {

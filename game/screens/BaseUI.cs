@@ -21,6 +21,31 @@ public class BaseUI : Component
     public virtual void OnPause() { }
     public virtual void OnResume() { }
 
+    /// <summary>The name of the control that closes a screen; the back key presses it.</summary>
+    public const string CloseButtonName = "Close";
+
+    /// <summary>
+    /// The back key (a phone's back button, Esc on a desktop) while this is the topmost screen:
+    /// presses its close control if it shows one that can be pressed now. True when it did something.
+    /// Screens whose way back is another control override this.
+    /// </summary>
+    public virtual bool OnBack() => PressIfReady(FindButton(CloseButtonName));
+
+    /// <summary>The active button named <paramref name="name"/> under this screen, or null.</summary>
+    protected Button? FindButton(string name)
+    {
+        var node = Node.FindDeep(name, includeInactive: false);
+        return node?.GetComponent<Button>();
+    }
+
+    /// <summary>Clicks <paramref name="button"/> as a tap would, if a tap could reach it now.</summary>
+    protected static bool PressIfReady(Button? button)
+    {
+        if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
+        button.OnClick.Invoke();
+        return true;
+    }
+
     /// <summary>The button sound every screen plays on a press.</summary>
     protected static void PlayButton() => FrameWork.SoundManager.instance?.PlayOnce("uibutton");
 }

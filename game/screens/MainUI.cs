@@ -57,6 +57,8 @@ public class MainUI : BaseUI, IMessage
         tempCoin = player.coin;
         tempDiamond = player.diamond;
         panelParent = Scene?.Find("PanelParent");
+        // The HUD comes up with the game: from then on Esc and the phone's back button go to the topmost screen.
+        if (panelParent != null && panelParent.GetComponent<BackKey>() == null) panelParent.AddComponent<BackKey>();
         setBtn?.OnClick.AddListener(OnClickSet);
         homeBtn?.OnClick.AddListener(OnClickHome);
         MessageCenter.Instance?.add_handle(this);
@@ -289,6 +291,14 @@ public class MainUI : BaseUI, IMessage
     {
         Level.UnOperateTime = 0;
         if (hand != null && hand.Node.ActiveSelf) hand.Node.SetActive(false);
+    }
+
+    /// <summary>Back in play, with no screen over the HUD, opens the settings, which pause the level.</summary>
+    public override bool OnBack()
+    {
+        if (GameControl.Instance.gameState != GameState.Play) return false;
+        OnClickSet();
+        return true;
     }
 
     public void OnClickSet()

@@ -42,6 +42,9 @@ public class RateUI : BaseUI
         data.SaveJson();
     }
 
+    /// <summary>Back means "later".</summary>
+    public override bool OnBack() => PressIfReady(noBtn);
+
     public void OnClickNo()
     {
         PlayButton();

@@ -16,24 +16,29 @@ public static class DesktopApp
     public static int Run(LaunchOptions options, TextWriter? errorOut = null)
     {
         var err = errorOut ?? Console.Error;
-        IDisposable? verboseEcho = null, mute = null;
-        if (options.Verbose)
-        {
-            // Keep every line, even after the game switches the log off: a listener hears them all
-            // and prints them; this thread's own printing is muted so that none comes out twice.
-            var print = Log.CurrentOutput;
-            mute = Log.UseOutput(static (_, _) => { });
-            verboseEcho = Log.Listen(print);
-        }
+        // A listener hears every line, whether or not the game has switched the log off, and
+        // prints what this run wants; this thread's own printing is muted so none comes out twice.
+        // Verbose keeps every line; otherwise only warnings and errors, one line each.
+        var print = Log.CurrentOutput;
+        IDisposable mute = Log.UseOutput(static (_, _) => { });
+        IDisposable verboseEcho = Log.Listen(options.Verbose ? print : QuietLog.Filter(print));
         try
         {
             return RunInner(options, err);
         }
         finally
         {
-            verboseEcho?.Dispose();
-            mute?.Dispose();
+            verboseEcho.Dispose();
+            mute.Dispose();
         }
+    }
+
+    // Output files may name a folder that is not there yet (out/ on a fresh clone): make it.
+    static string InFolder(string file)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(file));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return file;
     }
 
     static int RunInner(LaunchOptions options, TextWriter err)
@@ -79,9 +84,15 @@ public static class DesktopApp
         GameSettings.Declare();
         DesktopHost.DeclareSettings();
         DesktopAnalytics.DeclareSettings();
+        WindowWatch.DeclareSettings();
+        WindowPlacement.DeclareSettings();
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
+        var store = KeyValueStore.OpenFolder(dataDir);
+        (int Big, int Arena)? start = options.Start is { } asked ? StartAt.Clamp(asked) : null;
+        // A run begun elsewhere plays on a copy: the saved progress stays as it was.
+        if (start != null) store = StartAt.CopyOf(store);
         // The desktop stands in for the phone's host application, and house adverts for its ad
         // mediation; the run holds them with the store and the settings, and the scene holds the run.
         var phone = new DesktopHost { DataDir = dataDir };
@@ -90,7 +101,7 @@ public static class DesktopApp
         var run = new RunContext
         {
             Settings = settings,
-            Store = KeyValueStore.OpenFolder(dataDir),
+            Store = store,
             Host = phone,
             Ads = new Ads.DesktopAdMediation(),
             WebClient = web,
@@ -110,7 +121,7 @@ public static class DesktopApp
                 err.WriteLine("haymaker: no display: run with --headless or under a desktop/Xvfb");
                 return ExitFailure;
             }
-            var window = DesktopWindow.Open(options);
+            var window = DesktopWindow.Open(options, settings);
             if (window == null)
             {
                 err.WriteLine("haymaker: no display: run with --headless or under a desktop/Xvfb (the window could not open)");
@@ -126,7 +137,7 @@ public static class DesktopApp
         {
             if (options.Trace != null)
             {
-                try { trace = new FrameTrace(new StreamWriter(options.Trace), traced, ownsWriter: true); }
+                try { trace = new FrameTrace(new StreamWriter(InFolder(options.Trace)), traced, ownsWriter: true); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     err.WriteLine($"haymaker: cannot write the trace '{options.Trace}': {e.Message}");
@@ -138,7 +149,13 @@ public static class DesktopApp
             // A script replays the same frames every time: the scene's dice start the same too.
             if (player != null) run.Random = new RandomSource(ScriptRandomStart);
             var scene = build(options, run);
-            var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
+            if (start != null) StartAt.Apply(scene, start.Value);
+            // Physics solved in a fixed order too, or a heap of coins lands differently each time.
+            if (player != null) scene.GetSystem<PhysicsWorld>().Repeatable = true;
+            var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace)
+            {
+                Watch = host is DesktopWindow ? new WindowWatch(new RaylibWindowEvents(), AudioOutput.SetMuted, feedKeys: player == null) : null,
+            };
 
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };
             Console.CancelKeyPress += onCancel;
@@ -159,7 +176,7 @@ public static class DesktopApp
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             if (options.StateOut != null)
             {
-                try { File.WriteAllText(options.StateOut, GameSummary.Write(scene)); }
+                try { File.WriteAllText(InFolder(options.StateOut), GameSummary.Write(scene)); }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
                 {
                     err.WriteLine($"haymaker: cannot write the state '{options.StateOut}': {e.Message}");

@@ -34,6 +34,9 @@ public sealed class GameLoop
         scene.Draw = DrawFrame;
     }
 
+    /// <summary>The window's back key, focus and minimising; none headless.</summary>
+    public WindowWatch? Watch { get; init; }
+
     /// <summary>Frames run so far.</summary>
     public int Frame { get; private set; }
 
@@ -58,6 +61,16 @@ public sealed class GameLoop
             return false;
         }
 
+        if (Watch != null)
+        {
+            Watch.Poll(scene);
+            if (Watch.Paused)
+            {
+                Watch.Idle();
+                return true;
+            }
+        }
+
         host.BeginFrame(scene, feedPointer: player == null);
         captures.Clear();
         if (player != null)
@@ -67,7 +80,8 @@ public sealed class GameLoop
         }
         lastFrame = (maxFrames > 0 && Frame + 1 >= maxFrames) || (player?.QuitRequested ?? false);
 
-        scene.Step(FixedStep ? FixedDelta : host.FrameDelta);
+        // Back from minimised, the clock would count the whole time away as one frame.
+        scene.Step(FixedStep || (Watch?.Resumed ?? false) ? FixedDelta : host.FrameDelta);
 
         trace?.Record(Frame, scene);
         Frame++;

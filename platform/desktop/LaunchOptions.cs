@@ -29,6 +29,8 @@ public sealed class LaunchOptions
     public bool Help { get; private set; }
     /// <summary>--no-ads: the advert switch off for this run (no banner or interstitial; videos pay at once).</summary>
     public bool NoAds { get; private set; }
+    /// <summary>--start BIG[:ARENA]: this run begins at that big level and arena (1 when not given); the saved progress stays.</summary>
+    public (int Big, int Arena)? Start { get; private set; }
 
     public int Width => Size?.Width ?? DefaultWidth;
     public int Height => Size?.Height ?? DefaultHeight;
@@ -50,6 +52,7 @@ public sealed class LaunchOptions
           --state-out FILE     at quit, write a JSON summary of the game (level, state, purse, screens)
           --scene NAME         scene to boot (known: {0}; default {1})
           --no-ads             no adverts this run: no banner or interstitial, rewarded videos pay at once
+          --start BIG[:ARENA]  begin this run at big level BIG, arena ARENA (default 1); nothing is saved
           --help               show this text
         """;
 
@@ -159,6 +162,15 @@ public sealed class LaunchOptions
                     }
                     options.Fps = fps;
                     break;
+                case "--start":
+                    if (!Value(out value, out error)) return false;
+                    if (!TryParseStart(value, out var start))
+                    {
+                        error = $"--start needs BIG or BIG:ARENA, whole numbers from 1, not '{value}'";
+                        return false;
+                    }
+                    options.Start = start;
+                    break;
                 case "--size":
                     if (!Value(out value, out error)) return false;
                     if (!TryParseSize(value, out var size))
@@ -178,6 +190,18 @@ public sealed class LaunchOptions
                 return false;
             }
         }
+        return true;
+    }
+
+    static bool TryParseStart(string s, out (int, int) start)
+    {
+        start = default;
+        int colon = s.IndexOf(':');
+        var bigText = colon < 0 ? s.AsSpan() : s.AsSpan(0, colon);
+        int arena = 1;
+        if (!int.TryParse(bigText, NumberStyles.None, CultureInfo.InvariantCulture, out int big) || big < 1) return false;
+        if (colon >= 0 && (!int.TryParse(s.AsSpan(colon + 1), NumberStyles.None, CultureInfo.InvariantCulture, out arena) || arena < 1)) return false;
+        start = (big, arena);
         return true;
     }
 

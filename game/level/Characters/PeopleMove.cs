@@ -74,7 +74,6 @@ public class PeopleMove : TargetDefine
         var material = Resources.Load<Material>(ConstManager.Target_Material);
         if (meshRenderer != null && material != null) meshRenderer.Material = material;
         currentY = Node.Position.Y;
-        Log.Info(currentY.ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void FixedUpdate()

@@ -154,7 +154,6 @@ public class SceneObject : Component, IPunchSceneObject
         }
         rb.IsKinematic = false;
         rb.UseGravity = true;
-        Log.Info(stamp.Forward.ToString());
         rb.AddForce(-stamp.Forward * ConstManager.BackForce_Smoking + ConstManager.UpForce_Smoking, ForceMode.Acceleration);
     }
 

@@ -26,14 +26,13 @@ public sealed class DesktopAdMediation : IAdMediation
     public float BannerLoadSeconds { get; set; } = 0.5f;
     /// <summary>Chance that a load finds no advert and tries again later.</summary>
     public float NoFillChance { get; set; } = 0.15f;
-    IRandom? random;
+    /// <summary>
+    /// Where the adverts and the no-fill chance are drawn from; unset, the scene the adverts show in,
+    /// so a replayed run (whose scene has a fixed source) picks the same adverts every time.
+    /// </summary>
+    public IRandom? Random { get; set; }
 
-    /// <summary>The dice for no-fills: the run's (read when drawn, so a scripted run repeats), unless one is given.</summary>
-    public IRandom Random
-    {
-        get => random ?? RandomSource.Shared;
-        set => random = value;
-    }
+    IRandom Dice => Random ?? Overlay?.Scene?.Random ?? Haymaker.Engine.Scene.Active?.Random ?? RandomSource.Shared;
 
     public AdEvents Events { get; } = new();
 
@@ -165,7 +164,7 @@ public sealed class DesktopAdMediation : IAdMediation
     {
         // Never the same advert twice running.
         int n = HouseAd.All.Length;
-        int pick = (nextAd + Random.NextInt(0, n - 1)) % n;
+        int pick = (nextAd + Dice.NextInt(0, n - 1)) % n;
         nextAd = pick + 1;
         return HouseAd.All[pick];
     }
@@ -180,7 +179,7 @@ public sealed class DesktopAdMediation : IAdMediation
             rewardedLoadIn -= dt;
             if (rewardedLoadIn < 0)
             {
-                if (Random.NextFloat() < NoFillChance) rewardedLoadIn = ReloadSeconds * 0.5f;
+                if (Dice.NextFloat() < NoFillChance) rewardedLoadIn = ReloadSeconds * 0.5f;
                 else
                 {
                     rewardedReady = true;
@@ -193,7 +192,7 @@ public sealed class DesktopAdMediation : IAdMediation
             interstitialLoadIn -= dt;
             if (interstitialLoadIn < 0)
             {
-                if (Random.NextFloat() < NoFillChance) interstitialLoadIn = ReloadSeconds * 0.5f;
+                if (Dice.NextFloat() < NoFillChance) interstitialLoadIn = ReloadSeconds * 0.5f;
                 else
                 {
                     interstitialReady = true;

@@ -136,6 +136,10 @@ public sealed class PointerScript
                 if (args.Length != 1) return "trace needs one node NAME";
                 cmd = new ScriptCommand(ScriptCommandKind.Trace, line, Text: args[0]);
                 return null;
+            case "back":
+                if (args.Length != 0) return "back takes nothing";
+                cmd = new ScriptCommand(ScriptCommandKind.Back, line);
+                return null;
             case "quit":
                 if (args.Length != 0) return "quit takes nothing";
                 cmd = new ScriptCommand(ScriptCommandKind.Quit, line);

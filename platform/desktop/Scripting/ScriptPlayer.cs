@@ -109,6 +109,9 @@ public sealed class ScriptPlayer
                 case ScriptCommandKind.Log:
                     Log.Info(c.Text);
                     break;
+                case ScriptCommandKind.Back:
+                    pointer.PressBack();
+                    break;
                 case ScriptCommandKind.Quit:
                     QuitRequested = true;
                     break;

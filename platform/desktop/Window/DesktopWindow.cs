@@ -21,6 +21,8 @@ public sealed class DesktopWindow : IFrameHost
     readonly int? fpsOverride;
     int currentFps = -1;
     bool disposed;
+    // The settings the window's size and position are remembered in; null: not remembered (--size, tests).
+    Settings? remember;
 
     DesktopWindow(int? fpsOverride)
     {
@@ -42,19 +44,24 @@ public sealed class DesktopWindow : IFrameHost
     }
 
     /// <summary>Opens the window (and the sound device); null when no window could be made.</summary>
-    public static DesktopWindow? Open(LaunchOptions options)
+    /// <param name="settings">where the window's placement is remembered between runs (null: nowhere)</param>
+    public static DesktopWindow? Open(LaunchOptions options, Settings? settings = null)
     {
-        Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        RaylibLog.Install(options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
 
         // Esc belongs to the game (back, pause), never to a sudden exit.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(90, 160);
-        if (options.Size == null) FitToMonitor(options.Width, options.Height);
+        // Small enough to tuck aside, large enough that the 9:21 to 3:4 layouts stay legible.
+        Raylib.SetWindowMinSize(WindowPlacement.MinWidth, WindowPlacement.MinHeight);
+        WindowIcon.Set();
+        // --size is for this run only; otherwise the window comes back as the player left it.
+        var memory = options.Size == null ? settings : null;
+        if (memory == null || !WindowMemory.Restore(memory)) FitToMonitor(options.Width, options.Height);
 
-        var window = new DesktopWindow(options.Fps);
+        var window = new DesktopWindow(options.Fps) { remember = memory };
         AudioOutput.Open(options.Verbose);
         return window;
     }
@@ -152,6 +159,7 @@ public sealed class DesktopWindow : IFrameHost
     {
         if (disposed) return;
         disposed = true;
+        if (remember != null) WindowMemory.Save(remember);
         ui.Dispose();
         renderer.Dispose();
         AudioOutput.Close();

@@ -20,6 +20,7 @@ public sealed class PointerInput
     Vector2 position;
     bool secondary, middle;
     bool gameOwnsPress;
+    bool pendingBack;
     readonly List<Node> captures = new(2);
     readonly List<IPointerTaker> takers = new(2);
 
@@ -29,6 +30,9 @@ public sealed class PointerInput
     public Vector2 Position { get; private set; }
     public bool SecondaryHeld { get; private set; }
     public bool MiddleHeld { get; private set; }
+
+    /// <summary>The back key (a phone's back button; Esc or the mouse's back button) went down since the last frame.</summary>
+    public bool Back { get; private set; }
 
     /// <summary>The pointer as fed, whoever it belongs to (for the UI's routing).</summary>
     public bool RawDown { get; private set; }
@@ -88,6 +92,9 @@ public sealed class PointerInput
         Release();
     }
 
+    /// <summary>The back key was pressed (seen by the next frame, once).</summary>
+    public void PressBack() => pendingBack = true;
+
     public void SetButtons(bool secondaryHeld, bool middleHeld)
     {
         secondary = secondaryHeld;
@@ -96,6 +103,8 @@ public sealed class PointerInput
 
     internal void BeginFrame()
     {
+        Back = pendingBack;
+        pendingBack = false;
         RawDown = pendingDown;
         RawUp = pendingUp;
         RawHeld = held;

@@ -51,8 +51,19 @@ public sealed class PhysicsWorld : SceneSystem
         set => world.Gravity = value.ToJ();
     }
 
-    /// <summary>Let the solver use Jitter's worker threads. Off by default: one thread is deterministic.</summary>
+    /// <summary>Let the solver use Jitter's worker threads. Off by default.</summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// Solve contacts in a fixed order, so a replayed run lands every body in the same place. Jitter's
+    /// fast solver can settle a heap of touching bodies (a burst of coins) differently from one
+    /// process to the next even on one thread; this costs some speed, so only replays ask for it.
+    /// </summary>
+    public bool Repeatable
+    {
+        get => world.SolveMode == SolveMode.Deterministic;
+        set => world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
 
     /// <summary>Solver substeps per physics step; 2 keeps ragdoll joints tight at our 0.02 s step.</summary>
     public int SubstepCount

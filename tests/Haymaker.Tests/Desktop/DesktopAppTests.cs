@@ -45,6 +45,49 @@ public class DesktopAppTests
         Assert.Equal(printed, lines.Count(l => l == "still talking"));
     }
 
+    // Talks at every level, before and after switching the log off as the game does.
+    sealed class Chatter : Component
+    {
+        int frame;
+        protected internal override void Update()
+        {
+            Log.Info("chat " + frame);
+            Log.Warning("careful " + frame + "\nsecond line");
+            Log.Error("broken " + frame);
+            if (frame++ == 0) Log.Enabled = false;
+        }
+    }
+
+    [Fact]
+    public void Without_verbose_only_warnings_and_errors_are_printed_each_on_one_line_even_with_the_log_off()
+    {
+        SceneCatalog.Register("chatter-test", (_, run) =>
+        {
+            var s = new Scene("chatter-test", run: run) { ThrowExceptions = true };
+            new Node("c").AddComponent<Chatter>();
+            return s;
+        });
+        var lines = new List<(LogLevel Level, string Text)>();
+        var output = Log.UseOutput((l, m) => lines.Add((l, m)));
+        var dir = Directory.CreateTempSubdirectory("haymaker-quiet-").FullName;
+        try
+        {
+            Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "2", "--scene", "chatter-test", "--data-dir", dir }, out var o, out _));
+            Assert.Equal(0, DesktopApp.Run(o));
+        }
+        finally
+        {
+            output.Dispose();
+            Log.Enabled = true;
+            Directory.Delete(dir, true);
+        }
+        Assert.Equal(new[]
+        {
+            (LogLevel.Warning, "careful 0 | second line"), (LogLevel.Error, "broken 0"),
+            (LogLevel.Warning, "careful 1 | second line"), (LogLevel.Error, "broken 1"),
+        }, lines);
+    }
+
     [Fact]
     public void No_ads_on_the_command_line_turns_the_switch_off_for_the_run_and_the_file_keeps_its_defaults()
     {

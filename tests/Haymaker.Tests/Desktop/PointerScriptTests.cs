@@ -32,6 +32,7 @@ public class PointerScriptTests
             log hello # world
             log
             trace Follower
+            back
             quit
             """.Replace("\n", "\r\n"));
         var expected = new (ScriptCommandKind Kind, int Line, Vector2 At, int Frames, string Text)[]
@@ -48,7 +49,8 @@ public class PointerScriptTests
             (ScriptCommandKind.Screenshot, 12, default, 0, "out/a b.png"),
             (ScriptCommandKind.Log, 13, default, 0, "hello # world"),
             (ScriptCommandKind.Log, 14, default, 0, ""),
-            (ScriptCommandKind.Quit, 16, default, 0, ""),
+            (ScriptCommandKind.Back, 16, default, 0, ""),
+            (ScriptCommandKind.Quit, 17, default, 0, ""),
         };
         Assert.Equal(expected, s.Commands.Select(c => (c.Kind, c.Line, c.At, c.Frames, c.Text)));
         Assert.Equal(new[] { "Follower" }, s.TracedNodes);
@@ -75,6 +77,7 @@ public class PointerScriptTests
     [InlineData("screenshot shot.jpg", "must end in .png")]
     [InlineData("trace", "trace needs one node NAME")]
     [InlineData("quit now", "quit takes nothing")]
+    [InlineData("back twice", "back takes nothing")]
     public void A_bad_line_is_reported_with_the_file_and_its_line_number(string bad, string message)
     {
         var errors = new List<ScriptError>();

@@ -33,6 +33,32 @@ public class StateOutTests
         }
     }
 
+    [Theory]
+    [InlineData(1, "Pause", true)]
+    [InlineData(2, "Play", false)]
+    public void A_script_s_back_key_opens_the_settings_in_play_and_closes_them_again(int backs, string state, bool settingsOpen)
+    {
+        var dir = Directory.CreateTempSubdirectory("haymaker-back-");
+        string file = Path.Combine(dir.FullName, "state.json"), script = Path.Combine(dir.FullName, "back.txt");
+        File.WriteAllText(script, "wait 1\ntap 540 1500\nwait 2\n" + string.Concat(Enumerable.Repeat("back\nwait 0.6\n", backs)) + "quit\n");
+        GameDataManager.Reset();
+        try
+        {
+            Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--data-dir", dir.FullName, "--script", script, "--state-out", file }, out var o, out _));
+            Assert.Equal(0, DesktopApp.Run(o, TextWriter.Null));
+            var s = JsonDocument.Parse(File.ReadAllText(file)).RootElement;
+            Assert.Equal(state, s.GetProperty("gameState").GetString());
+            Assert.Equal(settingsOpen, s.GetProperty("screens").EnumerateArray().Any(e => e.GetString() == "SetUI"));
+        }
+        finally
+        {
+            GameDataManager.Reset();
+            GameDataManager.LevelData = null;
+            Log.Enabled = true;
+            dir.Delete(true);
+        }
+    }
+
     [Fact]
     public void The_summary_tells_what_the_glove_picked_up_in_the_arena_a_reward_arena_and_the_chest_rooms_keys()
     {
