@@ -34,7 +34,6 @@ public class StartAtTests
     {
         string file = Path.Combine(dir, "state.json");
         var printed = new List<string>();
-        GameDataManager.Reset();
         var output = Log.UseOutput((_, m) => printed.Add(m));
         try
         {
@@ -46,8 +45,6 @@ public class StartAtTests
         finally
         {
             output.Dispose();
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
             Log.Enabled = true;
         }
         return (JsonDocument.Parse(File.ReadAllText(file)).RootElement.Clone(), printed);

@@ -41,7 +41,6 @@ public class StateOutTests
         var dir = Directory.CreateTempSubdirectory("haymaker-back-");
         string file = Path.Combine(dir.FullName, "state.json"), script = Path.Combine(dir.FullName, "back.txt");
         File.WriteAllText(script, "wait 1\ntap 540 1500\nwait 2\n" + string.Concat(Enumerable.Repeat("back\nwait 0.6\n", backs)) + "quit\n");
-        GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--data-dir", dir.FullName, "--script", script, "--state-out", file }, out var o, out _));
@@ -52,8 +51,6 @@ public class StateOutTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
             Log.Enabled = true;
             dir.Delete(true);
         }
