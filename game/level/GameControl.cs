@@ -219,6 +219,9 @@ public class GameControl : SingletonMono<GameControl>
     /// <summary>Sets up a sub-level: enters, restarts, continues, moves on, or advances the big level.</summary>
     public void RefreshLevel(RefreshLevelType _type, int _level)
     {
+        // Whatever an arena's end had scheduled belongs to the level as it was: a restart or a
+        // continue in between must not be followed by that arena's move on or end screen.
+        flowVersion++;
         // Until the menu's tap has started play, the level waits in Enter whatever moved it on (Home
         // tapped while the glove flew, then the arena ended): in Play the menu would never start it.
         gameState = _type == RefreshLevelType.Enter || !gameData.TapToStart ? GameState.Enter : GameState.Play;
@@ -342,6 +345,9 @@ public class GameControl : SingletonMono<GameControl>
         rewardScratch.Clear();
     }
 
+    // Counts the level's refreshes, so a delayed step of an arena's end can tell the level moved on without it.
+    int flowVersion;
+
     /// <summary>Ends the sub-level once the fist is back and no strike is left: next arena on a win, else the end screen.</summary>
     public void OneLevelEnd()
     {
@@ -352,11 +358,13 @@ public class GameControl : SingletonMono<GameControl>
         if (gameData.LevelDiamond > 0) gameData.LevelDiamond = 0;
         GameDataManager.Instance.SaveJson();
 
+        int version = flowVersion;
         if (gameData.Bingo)
         {
             int level = gameData.Level;
             DelayedTask.Run(2f, _ =>
             {
+                if (version != flowVersion) return;
                 if (level == ConstManager.levelCount)
                 {
                     if (OpenFlowScreen(ConstManager.END_UI_PATH) == null) return;
@@ -373,6 +381,7 @@ public class GameControl : SingletonMono<GameControl>
         {
             DelayedTask.Run(1.5f, _ =>
             {
+                if (version != flowVersion) return;
                 if (OpenFlowScreen(ConstManager.END_UI_PATH) != null) Post("OneLevelEnd");
             });
         }

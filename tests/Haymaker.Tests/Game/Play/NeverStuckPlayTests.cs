@@ -247,4 +247,19 @@ public class NeverStuckPlayTests
         Assert.Equal(1, g.Data.Level);
         StrikeThatEnds(g);
     }
+
+    [Fact]
+    public void A_restart_before_a_won_arena_has_moved_on_cancels_the_move_and_the_arena_plays_again()
+    {
+        using var g = Boot();
+        StartFromMenu(g);
+        StrikeThatEnds(g);
+        Assert.True(g.Data.Bingo, "the straight strike wins arena 1");
+        g.Control.RefreshLevel(RefreshLevelType.Restart, 1); // inside the 2 s before the move to arena 2
+        g.Seconds(3f);
+        Assert.Equal(1, g.Data.Level);
+        Assert.Equal(g.Marker(1).Position, g.Control.player!.Position);
+        StrikeThatEnds(g);
+        Assert.True(g.Until(() => g.Data.Level == 2, 4f), "the replayed win moves on once");
+    }
 }
