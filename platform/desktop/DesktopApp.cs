@@ -77,6 +77,7 @@ public static class DesktopApp
         // Declared before the file is opened, so a new settings file lists the advert settings too.
         _ = TopOnAD.AdOpenSetting;
         _ = TopOnAD.AndroidKeySetting;
+        _ = Multisampling.Setting;
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");

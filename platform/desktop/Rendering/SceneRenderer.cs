@@ -131,6 +131,20 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far the view moves at the start of a shake, in world units.</summary>
     public float ShakeAmplitude { get; set; } = 0.05f;
 
+    /// <summary>When set (and recording), every draw of a frame is kept for the window benchmark's replay.</summary>
+    public DrawRecorder? Recorder { get; set; }
+
+    DrawRecorder? Rec => Recorder is { Recording: true } r ? r : null;
+
+    /// <summary>The light and fog of a frame, as the lit shader takes them.</summary>
+    internal struct LightValues
+    {
+        public Vector3 Direction, Colour, Sky, Ground, ViewPosition, FogColour;
+        public Vector2 FogRange;
+    }
+
+    LightValues frameLight;
+
     /// <summary>Draws one frame of <paramref name="scene"/> into a target of the given size.</summary>
     public void Draw(Scene scene, int width, int height)
     {
@@ -167,6 +181,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
+        Rec?.Scene(ToRl(cam.ClearColor), RaylibSpace.ToRaylib(proj), RaylibSpace.ToRaylib(view), frameLight);
 
         var span = new Span<DrawItem>(items, 0, itemCount);
         span.Sort(ItemOrder);
@@ -304,8 +319,60 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Light bouncing off the ground is dimmer and a little warm.
         var ground = ambient * new Vector3(0.62f, 0.58f, 0.52f);
         var clear = cam.ClearColor;
-        lit.SetFrame(Vector3.Normalize(RaylibSpace.Direction(dir)), colour, ambient, ground, RaylibSpace.Point(camPos),
-            new Vector3(clear.R, clear.G, clear.B), new Vector2(far * FogStart, far));
+        frameLight = new LightValues
+        {
+            Direction = Vector3.Normalize(RaylibSpace.Direction(dir)), Colour = colour, Sky = ambient, Ground = ground,
+            ViewPosition = RaylibSpace.Point(camPos), FogColour = new Vector3(clear.R, clear.G, clear.B), FogRange = new Vector2(far * FogStart, far),
+        };
+        ApplyLight(in frameLight);
+    }
+
+    void ApplyLight(in LightValues l) =>
+        lit.SetFrame(l.Direction, l.Colour, l.Sky, l.Ground, l.ViewPosition, l.FogColour, l.FogRange);
+
+    /// <summary>Sends a recorded frame's draws again as they were, and nothing else.</summary>
+    internal void Replay(in DrawRecorder.Frame f, ReadOnlySpan<DrawRecorder.Draw> list)
+    {
+        Raylib.ClearBackground(f.Clear);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(f.Projection);
+        Rlgl.SetMatrixModelView(f.View);
+        ApplyLight(in f.Light);
+        bool depthOff = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var d = ref list[i];
+            Raylib_cs.Mesh mesh;
+            if (d.Gpu != null) { if (d.Gpu.IsEmpty) continue; mesh = d.Gpu.Mesh; }
+            else if (d.Dynamic != null) { if (d.Dynamic.IsEmpty) continue; mesh = d.Dynamic.Mesh; }
+            else continue;
+            if (d.NoDepthWrite != depthOff)
+            {
+                if (d.NoDepthWrite) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+                depthOff = d.NoDepthWrite;
+            }
+            if (d.TwoSided) Rlgl.DisableBackfaceCulling();
+            switch (d.Kind)
+            {
+                case DrawRecorder.DrawKind.Lit:
+                    lit.SetSurface(d.Colour, d.Emission, d.Unlit);
+                    lit.SetMirrored(d.Mirrored);
+                    Raylib.DrawMesh(mesh, lit.Material, d.Transform);
+                    break;
+                case DrawRecorder.DrawKind.Flat:
+                    flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                    flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                    Raylib.DrawMesh(mesh, flatMaterial, d.Transform);
+                    break;
+                default:
+                    shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                    Raylib.DrawMesh(mesh, shadowMaterial, d.Transform);
+                    break;
+            }
+            if (d.TwoSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (depthOff) Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
     }
 
     void DrawItemNow(ref DrawItem item)
@@ -326,9 +393,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool twoSided = gpu.DoubleSided || mirrored;
         lit.SetMirrored(mirrored);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, lit.Material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model)));
+        var transform = RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model));
+        Raylib.DrawMesh(gpu.Mesh, lit.Material, transform);
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Gpu = gpu, Transform = transform, Colour = colour, Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B),
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = m.Unlit, Mirrored = mirrored, TwoSided = twoSided, NoDepthWrite = item.Transparent,
+        });
     }
 
     // Effect vertices are already in the world: the model matrix is the identity.
@@ -346,6 +419,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
+            Rec?.Add(new DrawRecorder.Draw
+            {
+                Dynamic = item.EffectMesh, Transform = Matrix4x4.Identity, Colour = tint, Emission = b.Emission,
+                Kind = DrawRecorder.DrawKind.Lit, Unlit = b.Unlit, TwoSided = true, NoDepthWrite = item.Transparent,
+            });
         }
         else
         {
@@ -360,6 +438,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, flatMaterial, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
+            Rec?.Add(new DrawRecorder.Draw
+            {
+                Dynamic = item.EffectMesh, Transform = Matrix4x4.Identity, Colour = b.Tint, Texture = tex,
+                Kind = DrawRecorder.DrawKind.Flat, TwoSided = true, NoDepthWrite = item.Transparent,
+            });
         }
         DrawCalls++;
         EffectDraws++;
@@ -398,6 +481,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(shadowMesh.Mesh, shadowMaterial, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Dynamic = shadowMesh, Transform = Matrix4x4.Identity, Colour = new RlColor(255, 255, 255, 255),
+            Kind = DrawRecorder.DrawKind.Shadow, TwoSided = true, NoDepthWrite = true,
+        });
     }
 
     // The highest ground plane under the shape's centre (its middle may sink a little into it).

@@ -142,15 +142,24 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
 
     uint IUiTextures.Model(ModelView view, int width, int height) => models.Prepare(view, width, height);
 
+    /// <summary>When set (and recording), each frame's quads are kept for the window benchmark's replay.</summary>
+    public Rendering.DrawRecorder? Recorder { get; set; }
+
     void Submit()
     {
+        if (Recorder is { Recording: true } rec) rec.Ui(builder.Batch.Runs, builder.Batch.Vertices);
+        DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices);
+    }
+
+    /// <summary>Sends quads through rlgl's immediate batch, vertex by vertex; returns the draws made.</summary>
+    internal static int SubmitImmediate(ReadOnlySpan<UiRun> runs, ReadOnlySpan<UiVertex> verts)
+    {
+        int draws = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var current = UiClip.None;
-        var verts = builder.Batch.Vertices;
-        var runs = builder.Batch.Runs;
         for (int r = 0; r < runs.Length; r++)
         {
             ref readonly var run = ref runs[r];
@@ -175,7 +184,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     Rlgl.Vertex2f(p.X, p.Y);
                 }
                 Rlgl.End();
-                DrawCalls++;
+                draws++;
             }
         }
         if (current.On) Raylib.EndScissorMode();
@@ -184,6 +193,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        return draws;
     }
 
     /// <summary>Frees every texture; call before the window closes.</summary>

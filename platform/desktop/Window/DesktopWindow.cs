@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Haymaker.Desktop.Rendering;
 using Haymaker.Desktop.UiRendering;
@@ -45,16 +46,31 @@ public sealed class DesktopWindow : IFrameHost
     public static DesktopWindow? Open(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        int samples = Multisampling.Wanted(Multisampling.Setting.Value);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (samples == 4 ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
+        string? gpu = Multisampling.CurrentRenderer();
+        if (samples == Multisampling.Auto)
+        {
+            samples = Multisampling.IsSoftware(gpu) ? 0 : 4;
+            if (samples == 4)
+            {
+                // Samples are fixed when the window is made: a real GPU gets a new one with them.
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.Width, options.Height, Title);
+                if (!Raylib.IsWindowReady()) return null;
+            }
+        }
+        Log.Info($"window: renderer {gpu ?? "unknown"}, multisampling {(samples == 0 ? "off" : samples + "x")}");
 
         // Esc belongs to the game (back, pause), never to a sudden exit.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(90, 160);
         if (options.Size == null) FitToMonitor(options.Width, options.Height);
 
-        var window = new DesktopWindow(options.Fps);
+        var window = new DesktopWindow(options.Fps) { Samples = samples, GpuRenderer = gpu ?? "unknown" };
         AudioOutput.Open(options.Verbose);
         return window;
     }
@@ -69,6 +85,12 @@ public sealed class DesktopWindow : IFrameHost
         var at = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + Math.Max(0, (mh - h) / 2));
     }
+
+    /// <summary>Samples per pixel the window was made with (0: off).</summary>
+    public int Samples { get; private init; }
+
+    /// <summary>GL_RENDERER of the window's context.</summary>
+    public string GpuRenderer { get; private init; } = "unknown";
 
     public bool IsHeadless => false;
 
@@ -115,15 +137,30 @@ public sealed class DesktopWindow : IFrameHost
 
     public void Draw(Scene scene, IReadOnlyList<string> screenshots)
     {
+        long t0 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Model views go into their textures first, so the 3D pass is not interrupted.
         ui.Prepare(scene, w, h);
+        long t1 = Stopwatch.GetTimestamp();
         renderer.Draw(scene, w, h);
+        long t2 = Stopwatch.GetTimestamp();
         ui.Draw(scene, w, h);
+        long t3 = Stopwatch.GetTimestamp();
         for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
+        long t4 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t5 = Stopwatch.GetTimestamp();
+        LastFrameCost = new FrameCost
+        {
+            Prepare = Ms(t1 - t0), Scene3D = Ms(t2 - t1), Ui = Ms(t3 - t2), Swap = Ms(t5 - t4),
+        };
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last drawn frame's time went (the window benchmark reads it).</summary>
+    public FrameCost LastFrameCost { get; private set; }
 
     public void SaveShownFrame(string path) => Save(path);
 
