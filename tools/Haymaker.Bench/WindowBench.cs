@@ -43,7 +43,12 @@ public static class WindowBench
         public double Logic, Prepare, Scene3D, Ui, Swap;
         public long Bytes;
         public long DrawCalls;
-        public int First, Count; // recorded frames
+        public int Count;
+        public readonly List<double> Bare = new();
+        public double Bare3D, BareUi, BareSwap;
+        public long Culled, Merged;
+        public double Collect;
+        public long Vertices, MergedVertices;
     }
 
     sealed class TimedHost : IFrameHost
@@ -118,7 +123,7 @@ public static class WindowBench
             var player = new ScriptPlayer(script);
             var loop = new GameLoop(scene, host, 0, null, player, null);
             var phases = new Dictionary<Phase, Sample> { [Phase.Menu] = new(), [Phase.Aiming] = new(), [Phase.Flight] = new() };
-            double firstFrameMs = 0;
+            double firstFrameMs = 0, sinceStartMs = 0;
             int frame = 0;
             // The first second warms the JIT, the textures and the glyph atlases: not counted.
             const int WarmUp = 60;
@@ -133,12 +138,30 @@ public static class WindowBench
                 double total = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - recorder.OwnBytes - b0;
                 recorder.EndFrame();
-                if (frame == 0) firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+                if (frame == 0)
+                {
+                    firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+                    sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                }
                 if (phase != Phase.None)
                 {
                     var s = phases[phase];
                     var c = window.LastFrameCost;
-                    if (s.Count == 0) s.First = recorder.FrameCount - 1;
+                    int draws = window.Renderer.DrawCalls + window.Ui.DrawCalls;
+                    s.Culled += window.Renderer.Culled;
+                    s.Merged += window.Renderer.MergedDraws;
+                    s.Collect += window.Renderer.CollectMilliseconds;
+                    s.Vertices += window.Renderer.Vertices;
+                    s.MergedVertices += window.Renderer.MergedVertices;
+                    // The same frame again at once, bare, so both meet the same load on the machine.
+                    if (recorder.FrameCount > 0)
+                    {
+                        long tb = Stopwatch.GetTimestamp();
+                        var bc = recorder.Replay(recorder.FrameCount - 1, window.Renderer);
+                        s.Bare.Add(Stopwatch.GetElapsedTime(tb).TotalMilliseconds);
+                        s.Bare3D += bc.Scene3D; s.BareUi += bc.Ui; s.BareSwap += bc.Swap;
+                    }
+                    recorder.Clear();
                     s.Count++;
                     s.Total.Add(total);
                     s.Logic += total - host.DrawMs;
@@ -147,31 +170,21 @@ public static class WindowBench
                     s.Ui += c.Ui;
                     s.Swap += c.Swap;
                     s.Bytes += bytes;
-                    s.DrawCalls += window.Renderer.DrawCalls + window.Ui.DrawCalls;
+                    s.DrawCalls += draws;
                 }
                 frame++;
                 if (!more) break;
             }
 
-            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {firstFrameMs:0} ms after opening; " +
+            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open); " +
                 $"load {File.ReadAllText("/proc/loadavg").Trim()}");
             Console.WriteLine($"{"phase",-8} {"who",-5} {"frames",6} {"fps",6} {"mean",6} {"p99",6} {"logic",6} {"prep",6} {"3D",6} {"UI",6} {"swap",6} {"draws",6} {"B/frame",8}");
             foreach (var (phase, s) in phases)
             {
                 if (s.Count == 0) { Console.WriteLine($"{phase,-8} (no frames: the script never got there)"); continue; }
                 var game = Row(phase.ToString(), "game", s.Total, s.Logic, s.Prepare, s.Scene3D, s.Ui, s.Swap, s.DrawCalls, s.Bytes, s.Count);
-                // The same frames again, bare.
-                var bare = new List<double>();
-                double b3 = 0, bu = 0, bs = 0;
-                for (int i = 0; i < s.Count; i++)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    var c = recorder.Replay(s.First + i, window.Renderer);
-                    bare.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                    b3 += c.Scene3D; bu += c.Ui; bs += c.Swap;
-                }
-                var bareMean = Row("", "bare", bare, 0, 0, b3, bu, bs, s.DrawCalls, 0, s.Count);
-                Console.WriteLine($"{"",-8} ratio game/bare {game / bareMean:0.00}");
+                var bareMean = Row("", "bare", s.Bare, 0, 0, s.Bare3D, s.BareUi, s.BareSwap, s.DrawCalls, 0, s.Count);
+                Console.WriteLine($"{"",-8} ratio game/bare {game / bareMean:0.00}; per frame {s.Culled / s.Count} culled, {s.Merged / s.Count} merged meshes, 3D gathering {s.Collect / s.Count:0.00} ms of the 3D, {s.Vertices / s.Count} mesh vertices ({s.MergedVertices / s.Count} merged)");
             }
             scene.Quit();
             return 0;

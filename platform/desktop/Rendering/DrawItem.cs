@@ -11,6 +11,8 @@ internal struct DrawItem
     /// <summary>Set instead of the renderer for particles, lines and sprites.</summary>
     public EffectBatch? Effect;
     public DynamicMesh? EffectMesh;
+    /// <summary>Set instead of the renderer for a merged mesh of still scenery (model: identity).</summary>
+    public StaticBatches.Batch? Batch;
     public Matrix4x4 Model;
     public float DistanceSq;
     public int Queue;

@@ -39,6 +39,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[256];
     int itemCount;
 
+    // Every renderer of this frame with its place, before it is culled or merged.
+    struct Tracked
+    {
+        public MeshRenderer Renderer;
+        public StaticBatches.Entry Entry;
+        public GpuMesh Gpu;
+        public Matrix4x4 Model;
+        public int Order;
+    }
+    Tracked[] tracked = new Tracked[256];
+    int trackedCount;
+    readonly StaticBatches batches = new();
+    // Shadow casters inside merged meshes (they are no draw items of their own).
+    readonly List<int> batchedCasters = new();
+    Frustum frustum;
+
     readonly EffectBatcher effects = new();
     readonly List<DynamicMesh> effectMeshes = new();
     readonly EffectTextures effectTextures;
@@ -49,6 +65,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly DynamicMesh shadowMesh = new();
     bool disposed, warnedNoCamera;
     long frame;
+
+    /// <summary>Renderers and merged meshes left out of the last frame as outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Merge still scenery into a few meshes (on by default).</summary>
+    public bool MergeStill
+    {
+        get => batches.Enabled;
+        set => batches.Enabled = value;
+    }
+
+    /// <summary>Leave out what lies outside the view or past the fog's end (on by default).</summary>
+    public bool Cull { get; set; } = true;
+
+    /// <summary>Mesh vertices sent by the last frame (effects and shadows aside), and how many of them in merged meshes.</summary>
+    public int Vertices { get; private set; }
+    public int MergedVertices { get; private set; }
+
+    /// <summary>CPU time of the last frame's gathering, culling, merging and sorting, before any draw.</summary>
+    public double CollectMilliseconds { get; private set; }
+
+    /// <summary>Merged meshes of still scenery drawn as one each in the last frame.</summary>
+    public int MergedDraws { get; private set; }
 
     /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -151,6 +190,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         frame++;
         DrawCalls = 0;
         EffectDraws = 0;
+        Vertices = MergedVertices = 0;
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -174,6 +214,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         pixelsPerUnit = orthographic
             ? height / (2f * Math.Max(1e-4f, cam.OrthographicSize))
             : height / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var toClip = Matrix4x4.CreateScale(1f, 1f, -1f) * view * proj;
+        frustum = new Frustum(toClip);
         Collect(scene, cam, camPos);
         CollectEffects(scene, cam, camPos);
         SetLight(scene, camPos, cam, far);
@@ -186,6 +229,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var span = new Span<DrawItem>(items, 0, itemCount);
         span.Sort(ItemOrder);
 
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         int i = 0;
         for (; i < itemCount && !items[i].Transparent; i++) DrawItemNow(ref items[i]);
 
@@ -198,15 +242,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Clear references so destroyed renderers are not kept alive by the buffer.
         for (int k = 0; k < itemCount; k++) items[k] = default;
-        if (frame % 120 == 0) EvictUnused();
+        for (int k = 0; k < trackedCount; k++) tracked[k] = default;
+        if (frame % 120 == 0)
+        {
+            EvictUnused();
+            batches.EvictUnseen(frame - 120);
+        }
     }
 
     void Collect(Scene scene, Camera cam, Vector3 camPos)
     {
         itemCount = 0;
+        trackedCount = 0;
+        Culled = 0;
+        MergedDraws = 0;
         grounds.Clear();
+        batchedCasters.Clear();
         renderers.Clear();
         scene.FindAllActive(renderers);
+        batches.BeginFrame(frame);
         int mask = cam.CullingMask & LayerMask;
         for (int k = 0; k < renderers.Count; k++)
         {
@@ -217,20 +271,57 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = node.LocalToWorld;
             var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
+            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
+            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu), Gpu = gpu, Model = model, Order = k };
+            if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
+                grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
+        }
+        batches.Validate();
+
+        for (int t = 0; t < trackedCount; t++)
+        {
+            ref var tr = ref tracked[t];
+            var r = tr.Renderer;
+            if (tr.Entry.Batch != null)
+            {
+                if (r.CastShadow) batchedCasters.Add(t);
+                continue;
+            }
+            batches.Offer(tr.Entry);
+            // A caster's blob reaches a little past it: keep it a while longer at the edges.
+            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Model, out var centre, out float radius);
+            if (Cull && !frustum.Intersects(centre, radius)) { Culled++; continue; }
             if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-            var m = r.Material;
+            var m = r.Material!;
             items[itemCount++] = new DrawItem
             {
                 Renderer = r,
-                Gpu = gpu,
-                Model = model,
-                DistanceSq = Vector3.DistanceSquared(model.Translation, camPos),
+                Gpu = tr.Gpu,
+                Model = tr.Model,
+                DistanceSq = Vector3.DistanceSquared(tr.Model.Translation, camPos),
                 Queue = m.RenderQueue,
                 Transparent = m.IsTransparent,
-                Order = k,
+                Order = tr.Order,
             };
-            if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
-                grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
+        }
+        // Pieces merged now were drawn on their own above; their mesh is drawn from the next frame on.
+        int before = batches.Live.Count;
+        batches.BuildPending();
+        for (int b = 0; b < before; b++)
+        {
+            var batch = batches.Live[b];
+            if (Cull && !frustum.Intersects(batch.Centre, batch.Radius)) { Culled++; continue; }
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new DrawItem
+            {
+                Batch = batch,
+                Gpu = batch.Mesh,
+                Model = Matrix4x4.Identity,
+                DistanceSq = Vector3.DistanceSquared(batch.Centre, camPos),
+                Queue = batch.Key.Queue,
+                Order = -1 - b,
+            };
+            MergedDraws++;
         }
         renderers.Clear();
     }
@@ -382,6 +473,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawEffect(ref item);
             return;
         }
+        if (item.Batch != null)
+        {
+            DrawBatch(ref item);
+            return;
+        }
         var m = item.Renderer!.Material!;
         var c = m.Color;
         var colour = ToRl(item.Transparent ? c : c.WithAlpha(1f));
@@ -397,10 +493,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(gpu.Mesh, lit.Material, transform);
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += gpu.Mesh.VertexCount;
         Rec?.Add(new DrawRecorder.Draw
         {
             Gpu = gpu, Transform = transform, Colour = colour, Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B),
             Kind = DrawRecorder.DrawKind.Lit, Unlit = m.Unlit, Mirrored = mirrored, TwoSided = twoSided, NoDepthWrite = item.Transparent,
+        });
+    }
+
+    // Merged vertices carry their colours and sit in the world already.
+    void DrawBatch(ref DrawItem item)
+    {
+        var b = item.Batch!;
+        var white = new RlColor(255, 255, 255, 255);
+        var emission = new Vector3(b.Key.Emission.R, b.Key.Emission.G, b.Key.Emission.B);
+        lit.SetSurface(white, emission, b.Key.Unlit);
+        lit.SetMirrored(false);
+        if (b.Key.TwoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(b.Mesh.Mesh, lit.Material, Matrix4x4.Identity);
+        if (b.Key.TwoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Vertices += b.Mesh.Mesh.VertexCount;
+        MergedVertices += b.Mesh.Mesh.VertexCount;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Gpu = b.Mesh, Transform = Matrix4x4.Identity, Colour = white, Emission = emission,
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = b.Key.Unlit, TwoSided = b.Key.TwoSided,
         });
     }
 
@@ -454,23 +572,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadowBuffer.Clear();
         if (grounds.Count == 0) return;
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (int k = 0; k < itemCount; k++)
+        for (int k = 0; k < itemCount + batchedCasters.Count; k++)
         {
-            ref var item = ref items[k];
-            var r = item.Renderer;
-            if (r == null || !r.CastShadow || item.Transparent || r.Material!.Unlit) continue;
-            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, item.Model, out var centre, out float bottom, out var footprint)) continue;
+            MeshRenderer? r;
+            Matrix4x4 model;
+            if (k < itemCount)
+            {
+                ref var item = ref items[k];
+                r = item.Renderer;
+                if (r == null || item.Transparent) continue;
+                model = item.Model;
+            }
+            else
+            {
+                ref var tr = ref tracked[batchedCasters[k - itemCount]];
+                r = tr.Renderer;
+                model = tr.Model;
+            }
+            if (!r.CastShadow || r.Material!.Unlit) continue;
+            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, model, out var centre, out float bottom, out var footprint)) continue;
             if (!GroundBelow(centre, out float groundY)) continue;
 
             float lift = MathF.Max(0f, bottom - groundY);
             float alpha = ShadowGeometry.Darkness(lift);
             if (alpha < 0.02f || !shadowBuffer.HasRoom(4)) continue;
 
-            var model = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
-            corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), model);
-            corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), model);
-            corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), model);
-            corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), model);
+            var blob = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
+            corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), blob);
+            corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), blob);
+            corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), blob);
+            corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), blob);
             shadowBuffer.AddQuad(corners, Vector2.Zero, Vector2.One, new RlColor(0, 0, 0, (int)(alpha * 255)));
         }
         if (shadowBuffer.TriangleCount == 0) return;
@@ -551,6 +682,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int d = 0; d < primitives.Length; d++)
             for (int s = 0; s < primitives[d].Length; s++)
                 if (d == 0 || IsRound((PrimitiveShape)s)) primitives[d][s]?.Unload();
+        batches.Dispose();
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
         foreach (var m in effectMeshes) m.Unload();
