@@ -25,9 +25,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly EngineColor NoCameraColor = new(0.12f, 0.12f, 0.14f, 1f);
 
     readonly LitShader lit;
-    // Round primitives at three levels of detail, by how big they are on screen (llvmpipe and phones
-    // pay for every vertex); boxes, planes and quads are the same at all three.
-    static readonly int[] DetailSegments = { PrimitiveGeometry.DefaultSegments, 16, 12 };
+    // Round primitives at five levels of detail, by how big they are on screen (llvmpipe and phones
+    // pay for every vertex); boxes, planes and quads are the same at all of them. A level is used
+    // while its facets stray under a pixel from the true outline: radius · (1 − cos(π / segments)) < 0.9 px.
+    static readonly int[] DetailSegments = { PrimitiveGeometry.DefaultSegments, 24, 16, 12, 8 };
+    static readonly float[] DetailMinPixels = { 105f, 47f, 26f, 11.8f, 0f };
     readonly GpuMesh?[][] primitives = new GpuMesh?[DetailSegments.Length][];
     float pixelsPerUnit;   // on-screen pixels of one world unit at distance 1 (perspective) or anywhere (orthographic)
     bool orthographic;
@@ -51,6 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     Tracked[] tracked = new Tracked[256];
     int trackedCount;
     readonly StaticBatches batches = new();
+    readonly DynamicBatches pieces = new();
     // Shadow casters inside merged meshes (they are no draw items of their own).
     readonly List<int> batchedCasters = new();
     Frustum frustum;
@@ -261,6 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
         scene.FindAllActive(renderers);
         batches.BeginFrame(frame);
+        pieces.Clear();
         int mask = cam.CullingMask & LayerMask;
         for (int k = 0; k < renderers.Count; k++)
         {
@@ -291,8 +295,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             // A caster's blob reaches a little past it: keep it a while longer at the edges.
             Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Model, out var centre, out float radius);
             if (Cull && !frustum.Intersects(centre, radius)) { Culled++; continue; }
-            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
             var m = r.Material!;
+            if (MergeStill && DynamicBatches.Fits(tr.Gpu, m))
+            {
+                pieces.Add(tr.Gpu, m, tr.Model);
+                if (r.CastShadow) batchedCasters.Add(t);
+                continue;
+            }
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
             items[itemCount++] = new DrawItem
             {
                 Renderer = r,
@@ -320,6 +330,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                 DistanceSq = Vector3.DistanceSquared(batch.Centre, camPos),
                 Queue = batch.Key.Queue,
                 Order = -1 - b,
+            };
+            MergedDraws++;
+        }
+        pieces.Upload();
+        for (int g = 0; g < pieces.Count; g++)
+        {
+            var group = pieces[g];
+            if (group.Mesh.IsEmpty) continue;
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new DrawItem
+            {
+                Pieces = group,
+                Model = Matrix4x4.Identity,
+                DistanceSq = Vector3.DistanceSquared(group.Centre, camPos),
+                Queue = group.Key.Queue,
+                Order = -1000 - g,
             };
             MergedDraws++;
         }
@@ -368,7 +394,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = MathF.Max(hx, MathF.Max(hy, hz));
             float pixels = orthographic ? radius * pixelsPerUnit
                 : radius * pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(model.Translation, camPos));
-            int d = pixels > 48f ? 0 : pixels > 16f ? 1 : 2;
+            int d = 0;
+            while (d < DetailMinPixels.Length - 1 && pixels <= DetailMinPixels[d]) d++;
             return primitives[d][s];
         }
         if (!custom.TryGetValue(mesh, out var gpu))
@@ -478,6 +505,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawBatch(ref item);
             return;
         }
+        if (item.Pieces != null)
+        {
+            DrawPieces(ref item);
+            return;
+        }
         var m = item.Renderer!.Material!;
         var c = m.Color;
         var colour = ToRl(item.Transparent ? c : c.WithAlpha(1f));
@@ -519,6 +551,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Gpu = b.Mesh, Transform = Matrix4x4.Identity, Colour = white, Emission = emission,
             Kind = DrawRecorder.DrawKind.Lit, Unlit = b.Key.Unlit, TwoSided = b.Key.TwoSided,
+        });
+    }
+
+    void DrawPieces(ref DrawItem item)
+    {
+        var g = item.Pieces!;
+        var white = new RlColor(255, 255, 255, 255);
+        var emission = new Vector3(g.Key.Emission.R, g.Key.Emission.G, g.Key.Emission.B);
+        lit.SetSurface(white, emission, g.Key.Unlit);
+        lit.SetMirrored(false);
+        if (g.Key.TwoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(g.Mesh.Mesh, lit.Material, Matrix4x4.Identity);
+        if (g.Key.TwoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Vertices += g.Mesh.Mesh.VertexCount;
+        MergedVertices += g.Mesh.Mesh.VertexCount;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Dynamic = g.Mesh, Transform = Matrix4x4.Identity, Colour = white, Emission = emission,
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = g.Key.Unlit, TwoSided = g.Key.TwoSided,
         });
     }
 
@@ -683,6 +735,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int s = 0; s < primitives[d].Length; s++)
                 if (d == 0 || IsRound((PrimitiveShape)s)) primitives[d][s]?.Unload();
         batches.Dispose();
+        pieces.Dispose();
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
         foreach (var m in effectMeshes) m.Unload();
