@@ -27,6 +27,16 @@ public sealed class GlyphAtlas
     int builtVersion = -1;
     bool failed;
 
+    /// <summary>
+    /// An atlas of the glyphs' outlines instead: each glyph grown by <paramref name="outline"/> atlas
+    /// pixels all round, so an outlined text is one extra quad per glyph rather than a ring of copies.
+    /// </summary>
+    public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, float outline, int maxSide = DefaultMaxSide)
+        : this(font, set, emPixels, rasterizer, maxSide)
+    {
+        Outline = Math.Max(0f, outline);
+    }
+
     public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, int maxSide = DefaultMaxSide)
     {
         this.font = font;
@@ -40,6 +50,9 @@ public sealed class GlyphAtlas
     }
 
     public int MaxSide { get; }
+
+    /// <summary>How far each glyph was grown, in atlas pixels (0: the glyphs themselves).</summary>
+    public float Outline { get; }
 
     /// <summary>The rasteriser's pixel height (ascent minus descent).</summary>
     public int LoadSize { get; }
@@ -85,6 +98,8 @@ public sealed class GlyphAtlas
             Haymaker.Engine.Log.Error($"fonts: the glyphs could not be rasterised at {LoadSize} px (the font data was refused)");
             return false;
         }
+        if (Outline > 0f)
+            for (int i = 0; i < fresh.Count; i++) fresh[i] = Dilate(fresh[i], Outline);
         foreach (var g in fresh) bitmaps[g.Codepoint] = g;
         // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
         foreach (int cp in pending)
@@ -98,6 +113,49 @@ public sealed class GlyphAtlas
         Rebuilds++;
         PixelsVersion++;
         return true;
+    }
+
+    /// <summary>
+    /// The glyph grown by <paramref name="radius"/> pixels: each covered pixel stamps a disc of its
+    /// coverage, soft over its last pixel. A solid pixel inside solid ones stamps nothing new (the
+    /// discs of the edge around it cover whatever it would), which keeps big glyphs cheap.
+    /// </summary>
+    public static GlyphBitmap Dilate(GlyphBitmap g, float radius)
+    {
+        if (g.Width == 0 || radius <= 0f) return g;
+        int pad = (int)MathF.Ceiling(radius);
+        int w = g.Width + 2 * pad, h = g.Height + 2 * pad;
+        var disc = new List<(int dx, int dy, float weight)>();
+        for (int dy = -pad; dy <= pad; dy++)
+            for (int dx = -pad; dx <= pad; dx++)
+            {
+                float weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (weight > 0f) disc.Add((dx, dy, weight));
+            }
+        var src = g.Coverage;
+        var dst = new byte[w * h];
+        int sw = g.Width, sh = g.Height;
+        for (int y = 0; y < sh; y++)
+        {
+            for (int x = 0; x < sw; x++)
+            {
+                byte c = src[y * sw + x];
+                if (c == 0) continue;
+                if (c == 255 && x > 0 && y > 0 && x < sw - 1 && y < sh - 1
+                    && src[y * sw + x - 1] == 255 && src[y * sw + x + 1] == 255 && src[(y - 1) * sw + x] == 255 && src[(y + 1) * sw + x] == 255)
+                {
+                    dst[(y + pad) * w + x + pad] = 255;
+                    continue;
+                }
+                foreach (var (dx, dy, weight) in disc)
+                {
+                    int o = (y + pad + dy) * w + x + pad + dx;
+                    byte v = (byte)(c * weight + 0.5f);
+                    if (v > dst[o]) dst[o] = v;
+                }
+            }
+        }
+        return new GlyphBitmap(g.Codepoint, w, h, g.OffsetX - pad, g.Top - pad, dst);
     }
 
     void Repack()
