@@ -41,7 +41,9 @@ public static class WindowBench
     {
         public readonly List<double> Total = new();
         public double Logic, Prepare, Scene3D, Ui, Swap;
-        public long Bytes;
+        public long Bytes, DrawBytes;
+        public int AllocatingFrames;
+        public long PrepareBytes, SceneBytes, UiBytes;
         public long DrawCalls;
         public int Count;
         public readonly List<double> Bare = new();
@@ -55,6 +57,7 @@ public static class WindowBench
     {
         public readonly DesktopWindow Window;
         public double DrawMs;
+        public long DrawBytes;
         public TimedHost(DesktopWindow w) => Window = w;
         public bool IsHeadless => false;
         public float FrameDelta => Window.FrameDelta;
@@ -62,9 +65,11 @@ public static class WindowBench
         public void BeginFrame(Scene scene, bool feedPointer) => Window.BeginFrame(scene, feedPointer);
         public void Draw(Scene scene, IReadOnlyList<string> screenshots)
         {
+            long b = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             Window.Draw(scene, screenshots);
             DrawMs = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            DrawBytes = GC.GetAllocatedBytesForCurrentThread() - b;
         }
         public void SaveShownFrame(string path) => Window.SaveShownFrame(path);
         public void Dispose() => Window.Dispose();
@@ -119,7 +124,9 @@ public static class WindowBench
         {
             using var metrics = UiFonts.Install();
             using var dice = RandomSource.Use(new RandomSource(DesktopApp.ScriptRandomStart));
+            double openedMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
             var scene = GameScene.Build();
+            double builtMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
             var player = new ScriptPlayer(script);
             var loop = new GameLoop(scene, host, 0, null, player, null);
             var phases = new Dictionary<Phase, Sample> { [Phase.Menu] = new(), [Phase.Aiming] = new(), [Phase.Flight] = new() };
@@ -132,6 +139,7 @@ public static class WindowBench
                 var phase = frame < WarmUp ? Phase.None : PhaseOf(scene);
                 recorder.Recording = phase != Phase.None;
                 if (recorder.Recording) recorder.BeginFrame();
+                long own0 = recorder.OwnBytes;
                 long b0 = GC.GetAllocatedBytesForCurrentThread() - recorder.OwnBytes;
                 long t0 = Stopwatch.GetTimestamp();
                 bool more = loop.RunFrame();
@@ -170,13 +178,18 @@ public static class WindowBench
                     s.Ui += c.Ui;
                     s.Swap += c.Swap;
                     s.Bytes += bytes;
+                    s.DrawBytes += host.DrawBytes - (recorder.OwnBytes - own0);
+                    if (bytes > 0) s.AllocatingFrames++;
+                    s.PrepareBytes += c.PrepareBytes;
+                    s.SceneBytes += c.SceneBytes - (recorder.OwnBytes - own0);
+                    s.UiBytes += c.UiBytes;
                     s.DrawCalls += draws;
                 }
                 frame++;
                 if (!more) break;
             }
 
-            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open); " +
+            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open: window {openedMs:0} ms, scene {builtMs - openedMs:0} ms, first frame {firstFrameMs - builtMs:0} ms); " +
                 $"load {File.ReadAllText("/proc/loadavg").Trim()}");
             Console.WriteLine($"{"phase",-8} {"who",-5} {"frames",6} {"fps",6} {"mean",6} {"p99",6} {"logic",6} {"prep",6} {"3D",6} {"UI",6} {"swap",6} {"draws",6} {"B/frame",8}");
             foreach (var (phase, s) in phases)
@@ -184,7 +197,8 @@ public static class WindowBench
                 if (s.Count == 0) { Console.WriteLine($"{phase,-8} (no frames: the script never got there)"); continue; }
                 var game = Row(phase.ToString(), "game", s.Total, s.Logic, s.Prepare, s.Scene3D, s.Ui, s.Swap, s.DrawCalls, s.Bytes, s.Count);
                 var bareMean = Row("", "bare", s.Bare, 0, 0, s.Bare3D, s.BareUi, s.BareSwap, s.DrawCalls, 0, s.Count);
-                Console.WriteLine($"{"",-8} ratio game/bare {game / bareMean:0.00}; per frame {s.Culled / s.Count} culled, {s.Merged / s.Count} merged meshes, 3D gathering {s.Collect / s.Count:0.00} ms of the 3D, {s.Vertices / s.Count} mesh vertices ({s.MergedVertices / s.Count} merged)");
+                Console.WriteLine($"{"",-8} ratio game/bare {game / bareMean:0.00}; per frame {s.Culled / s.Count} culled, {s.Merged / s.Count} merged meshes, 3D gathering {s.Collect / s.Count:0.00} ms of the 3D, {s.Vertices / s.Count} mesh vertices ({s.MergedVertices / s.Count} merged); " +
+                    $"{s.AllocatingFrames} frames allocated, {s.DrawBytes / (double)s.Count:0} B/frame of it in drawing (prepare {s.PrepareBytes / s.Count}, 3D {s.SceneBytes / s.Count}, UI {s.UiBytes / s.Count})");
             }
             scene.Quit();
             return 0;

@@ -137,16 +137,16 @@ public sealed class DesktopWindow : IFrameHost
 
     public void Draw(Scene scene, IReadOnlyList<string> screenshots)
     {
-        long t0 = Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Model views go into their textures first, so the 3D pass is not interrupted.
         ui.Prepare(scene, w, h);
-        long t1 = Stopwatch.GetTimestamp();
+        long t1 = Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(scene, w, h);
-        long t2 = Stopwatch.GetTimestamp();
+        long t2 = Stopwatch.GetTimestamp(), a2 = GC.GetAllocatedBytesForCurrentThread();
         ui.Draw(scene, w, h);
-        long t3 = Stopwatch.GetTimestamp();
+        long t3 = Stopwatch.GetTimestamp(), a3 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
         long t4 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
@@ -154,6 +154,7 @@ public sealed class DesktopWindow : IFrameHost
         LastFrameCost = new FrameCost
         {
             Prepare = Ms(t1 - t0), Scene3D = Ms(t2 - t1), Ui = Ms(t3 - t2), Swap = Ms(t5 - t4),
+            PrepareBytes = a1 - a0, SceneBytes = a2 - a1, UiBytes = a3 - a2,
         };
     }
 

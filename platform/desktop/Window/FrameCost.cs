@@ -11,4 +11,6 @@ public struct FrameCost
     public double Ui;
     /// <summary>EndDrawing: the driver finishing the picture and showing it (and any frame-rate wait).</summary>
     public double Swap;
+    /// <summary>Bytes allocated by the prepare, 3D and UI steps.</summary>
+    public long PrepareBytes, SceneBytes, UiBytes;
 }
