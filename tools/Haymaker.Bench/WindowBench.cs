@@ -131,6 +131,7 @@ public static class WindowBench
             var loop = new GameLoop(scene, host, 0, null, player, null);
             var phases = new Dictionary<Phase, Sample> { [Phase.Menu] = new(), [Phase.Aiming] = new(), [Phase.Flight] = new() };
             double firstFrameMs = 0, sinceStartMs = 0;
+            string firstSplit = "";
             int frame = 0;
             // The first second warms the JIT, the textures and the glyph atlases: not counted.
             const int WarmUp = 60;
@@ -150,6 +151,8 @@ public static class WindowBench
                 {
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                    var fc = window.LastFrameCost;
+                    firstSplit = $"logic {total - host.DrawMs:0}, UI prepare {fc.Prepare:0}, 3D {fc.Scene3D:0}, UI {fc.Ui:0}, swap {fc.Swap:0}";
                 }
                 if (phase != Phase.None)
                 {
@@ -189,7 +192,7 @@ public static class WindowBench
                 if (!more) break;
             }
 
-            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open: window {openedMs:0} ms, scene {builtMs - openedMs:0} ms, first frame {firstFrameMs - builtMs:0} ms); " +
+            Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open: window {openedMs:0} ms (GL {window.OpenMilliseconds:0}, sound started {window.SoundMilliseconds:0}, renderers made {openedMs - window.OpenMilliseconds - window.SoundMilliseconds:0}), scene {builtMs - openedMs:0} ms, first frame {firstFrameMs - builtMs:0} ms: {firstSplit}); " +
                 $"load {File.ReadAllText("/proc/loadavg").Trim()}");
             Console.WriteLine($"{"phase",-8} {"who",-5} {"frames",6} {"fps",6} {"mean",6} {"p99",6} {"logic",6} {"prep",6} {"3D",6} {"UI",6} {"swap",6} {"draws",6} {"B/frame",8}");
             foreach (var (phase, s) in phases)

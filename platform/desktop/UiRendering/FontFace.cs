@@ -61,7 +61,7 @@ public sealed class FontFace
         int half = Math.Max(1, (int)MathF.Round(radius * 2f));
         if (!outlines.TryGetValue((k, half), out var atlas))
         {
-            atlas = new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer, half * 0.5f);
+            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, new CodepointSet(File.HasGlyph, Name, printableAscii: false));
             outlines[(k, half)] = atlas;
         }
         return atlas;

@@ -37,6 +37,21 @@ public sealed class GlyphAtlas
         Outline = Math.Max(0f, outline);
     }
 
+    /// <summary>
+    /// An atlas of outlines grown from the glyphs of <paramref name="source"/> (not rasterised again),
+    /// for the characters of <paramref name="characters"/>, which must all be in the source's set.
+    /// </summary>
+    public GlyphAtlas(GlyphAtlas source, float outline, CodepointSet characters)
+        : this(source.font, characters, source.EmPixels, source.rasterizer, outline, source.MaxSide)
+    {
+        this.source = source;
+    }
+
+    /// <summary>The characters this atlas holds.</summary>
+    public CodepointSet Set => set;
+
+    readonly GlyphAtlas? source;
+
     public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, int maxSide = DefaultMaxSide)
     {
         this.font = font;
@@ -92,14 +107,26 @@ public sealed class GlyphAtlas
         if (pending.Count == 0) return false;
 
         fresh.Clear();
-        if (!rasterizer.Rasterize(font, LoadSize, pending, fresh))
+        if (source != null)
+        {
+            source.Update();
+            foreach (int cp in pending)
+                if (source.bitmaps.TryGetValue(cp, out var g)) fresh.Add(g);
+        }
+        else if (!RasterizeAll())
         {
             failed = true;
             Haymaker.Engine.Log.Error($"fonts: the glyphs could not be rasterised at {LoadSize} px (the font data was refused)");
             return false;
         }
         if (Outline > 0f)
-            for (int i = 0; i < fresh.Count; i++) fresh[i] = Dilate(fresh[i], Outline);
+        {
+            // Each glyph on its own: a first screen full of new characters grows them on every core.
+            var grown = fresh;
+            float r = Outline;
+            if (grown.Count > 8) Parallel.For(0, grown.Count, i => grown[i] = Dilate(grown[i], r));
+            else for (int i = 0; i < grown.Count; i++) grown[i] = Dilate(grown[i], r);
+        }
         foreach (var g in fresh) bitmaps[g.Codepoint] = g;
         // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
         foreach (int cp in pending)
@@ -112,6 +139,28 @@ public sealed class GlyphAtlas
         Repack();
         Rebuilds++;
         PixelsVersion++;
+        return true;
+    }
+
+    // A first screen asks for a few hundred characters at once: they are drawn in chunks on every core.
+    bool RasterizeAll()
+    {
+        const int Chunk = 24;
+        if (pending.Count < 2 * Chunk) return rasterizer.Rasterize(font, LoadSize, pending, fresh);
+        int chunks = (pending.Count + Chunk - 1) / Chunk;
+        var parts = new List<GlyphBitmap>[chunks];
+        var ok = new bool[chunks];
+        Parallel.For(0, chunks, c =>
+        {
+            int from = c * Chunk, n = Math.Min(Chunk, pending.Count - from);
+            parts[c] = new List<GlyphBitmap>(n);
+            ok[c] = rasterizer.Rasterize(font, LoadSize, pending.GetRange(from, n), parts[c]);
+        });
+        for (int c = 0; c < chunks; c++)
+        {
+            if (!ok[c]) return false;
+            fresh.AddRange(parts[c]);
+        }
         return true;
     }
 

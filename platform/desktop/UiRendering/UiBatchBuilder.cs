@@ -109,6 +109,8 @@ public sealed class UiBatchBuilder
         if (outline && BakedOutlines)
         {
             var grown = face.OutlineAtlasFor(c.FontSize, c.OutlineWidth);
+            // Only the characters outlined at this size are grown, not the whole font's set.
+            grown.Set.AddText(text);
             grown.Update();
             if (grown.PageCount > 0)
             {

@@ -92,6 +92,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 sprites.Substituted = false;
                 models.BeginList();
                 int generation = pages.Generation;
+                sprites.Prefetch(list.Commands);
                 builder.Build(list.Commands, width, height, this);
                 // The shared pages filled up and were emptied halfway: build once more on the new ones.
                 if (pages.Generation != generation) builder.Build(list.Commands, width, height, this);

@@ -17,9 +17,27 @@ public static class AudioOutput
     }
 
     static RaylibAudioOutput? device;
+    static Thread? opening;
+
+    /// <summary>
+    /// Opens the device on another thread (it takes a quarter of a second or more, mostly probing
+    /// devices), so the first picture does not wait for it; sounds asked for before it is ready are
+    /// not heard. <see cref="Close"/> waits for it.
+    /// </summary>
+    public static void OpenInBackground(bool verbose)
+    {
+        opening = new Thread(() =>
+        {
+            try { Open(verbose); }
+            catch (Exception e) { Log.Error("sound: the device could not be opened: " + e.Message); }
+        }) { IsBackground = true, Name = "sound device" };
+        opening.Start();
+    }
 
     public static void Close()
     {
+        opening?.Join();
+        opening = null;
         if (device != null)
         {
             if (AudioSystem.Output == device) AudioSystem.Output = null;

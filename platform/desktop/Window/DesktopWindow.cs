@@ -46,6 +46,7 @@ public sealed class DesktopWindow : IFrameHost
     public static DesktopWindow? Open(LaunchOptions options)
     {
         Raylib.SetTraceLogLevel(options.Verbose ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        long opening = Stopwatch.GetTimestamp();
         int samples = Multisampling.Wanted(Multisampling.Setting.Value);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (samples == 4 ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -70,9 +71,14 @@ public sealed class DesktopWindow : IFrameHost
         Raylib.SetWindowMinSize(90, 160);
         if (options.Size == null) FitToMonitor(options.Width, options.Height);
 
-        var window = new DesktopWindow(options.Fps) { Samples = samples, GpuRenderer = gpu ?? "unknown" };
-        AudioOutput.Open(options.Verbose);
-        return window;
+        double windowMs = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
+        long sound = Stopwatch.GetTimestamp();
+        AudioOutput.OpenInBackground(options.Verbose);
+        double soundMs = Stopwatch.GetElapsedTime(sound).TotalMilliseconds;
+        return new DesktopWindow(options.Fps)
+        {
+            Samples = samples, GpuRenderer = gpu ?? "unknown", OpenMilliseconds = windowMs, SoundMilliseconds = soundMs,
+        };
     }
 
     static void FitToMonitor(int width, int height)
@@ -88,6 +94,10 @@ public sealed class DesktopWindow : IFrameHost
 
     /// <summary>Samples per pixel the window was made with (0: off).</summary>
     public int Samples { get; private init; }
+
+    /// <summary>How long the window and the sound device took to open.</summary>
+    public double OpenMilliseconds { get; private init; }
+    public double SoundMilliseconds { get; private init; }
 
     /// <summary>GL_RENDERER of the window's context.</summary>
     public string GpuRenderer { get; private init; } = "unknown";
