@@ -22,14 +22,22 @@ internal sealed unsafe class GpuMesh
     /// <summary>Takes over a mesh already filled in raylib's frame and uploads it.</summary>
     internal static GpuMesh Adopt(Raylib_cs.Mesh filled)
     {
-        var m = new GpuMesh { mesh = filled };
+        var m = new GpuMesh();
+        m.Replace(filled);
+        return m;
+    }
+
+    /// <summary>Lets go of the mesh held (if any) and takes over <paramref name="filled"/> instead.</summary>
+    internal void Replace(Raylib_cs.Mesh filled)
+    {
+        Unload();
+        mesh = filled;
         if (filled.VertexCount > 0)
         {
-            Raylib.UploadMesh(ref m.mesh, false);
-            m.loaded = true;
+            Raylib.UploadMesh(ref mesh, false);
+            loaded = true;
         }
-        m.ComputeBounds();
-        return m;
+        ComputeBounds();
     }
 
     void ComputeBounds()

@@ -59,6 +59,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<GroupKey, Group> groups = new();
     readonly List<Batch> live = new();
+    // Broken batches, kept for the next merge: knocking scenery about allocates nothing.
+    readonly Stack<Batch> spare = new();
     readonly List<MeshRenderer> evictScratch = new();
     long frame;
 
@@ -180,7 +182,9 @@ internal sealed unsafe class StaticBatches : IDisposable
             Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
         };
-        var batch = new Batch { Key = key, Valid = true };
+        if (!spare.TryPop(out var batch)) batch = new Batch();
+        batch.Key = key;
+        batch.Valid = true;
         int v = 0, ix = 0;
         for (int k = start; k < end; k++)
         {
@@ -227,7 +231,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             e.Batch = batch;
             batch.Members.Add(e);
         }
-        batch.Mesh = GpuMesh.Adopt(mesh);
+        if (batch.Mesh == null) batch.Mesh = GpuMesh.Adopt(mesh);
+        else batch.Mesh.Replace(mesh);
         batch.Mesh.DoubleSided = key.TwoSided;
         batch.Centre = batch.Mesh.BoundsCentre;
         batch.Radius = batch.Mesh.BoundsRadius;
@@ -249,6 +254,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         b.Mesh.Unload();
         live.Remove(b);
         if (groups.TryGetValue(b.Key, out var g)) g.Batches.Remove(b);
+        spare.Push(b);
     }
 
     /// <summary>Forgets renderers not seen for a while (destroyed with their level).</summary>

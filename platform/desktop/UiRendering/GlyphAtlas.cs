@@ -119,14 +119,7 @@ public sealed class GlyphAtlas
             Haymaker.Engine.Log.Error($"fonts: the glyphs could not be rasterised at {LoadSize} px (the font data was refused)");
             return false;
         }
-        if (Outline > 0f)
-        {
-            // Each glyph on its own: a first screen full of new characters grows them on every core.
-            var grown = fresh;
-            float r = Outline;
-            if (grown.Count > 8) Parallel.For(0, grown.Count, i => grown[i] = Dilate(grown[i], r));
-            else for (int i = 0; i < grown.Count; i++) grown[i] = Dilate(grown[i], r);
-        }
+        if (Outline > 0f) GrowFresh();
         foreach (var g in fresh) bitmaps[g.Codepoint] = g;
         // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
         foreach (int cp in pending)
@@ -140,6 +133,15 @@ public sealed class GlyphAtlas
         Rebuilds++;
         PixelsVersion++;
         return true;
+    }
+
+    // Each glyph on its own: a first screen full of new characters grows them on every core.
+    void GrowFresh()
+    {
+        var grown = fresh;
+        float r = Outline;
+        if (grown.Count > 8) Parallel.For(0, grown.Count, i => grown[i] = Dilate(grown[i], r));
+        else for (int i = 0; i < grown.Count; i++) grown[i] = Dilate(grown[i], r);
     }
 
     // A first screen asks for a few hundred characters at once: they are drawn in chunks on every core.

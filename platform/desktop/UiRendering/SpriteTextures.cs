@@ -122,6 +122,13 @@ public sealed unsafe class SpriteTextures : IDisposable
             if (!listed) missing.Add((sprite, step));
         }
         if (missing.Count < 2) return;
+        RasterizeMissing();
+        missing.Clear();
+    }
+
+    // Apart from Prefetch, so that its quiet calls do not make the lambda's closure.
+    void RasterizeMissing()
+    {
         var results = new (byte[], int, int)[missing.Count];
         var work = missing;
         var painter = textPainter;
@@ -131,7 +138,6 @@ public sealed unsafe class SpriteTextures : IDisposable
             results[i] = (Premultiply(img), img.Width, img.Height);
         });
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
-        missing.Clear();
     }
 
     Entry Make(RasterImage img) => Make(Premultiply(img), img.Width, img.Height);
