@@ -412,10 +412,17 @@ public sealed class Node
         if (d.LengthSquared() > 1e-12f) Rotation = MathX.LookRotation(d, worldUp);
     }
 
+    /// <summary>
+    /// Bumped each time the world pose goes stale (a clean node is moved, or a parent is): read it
+    /// after reading the pose, and an unchanged number means an unchanged pose, without working it out.
+    /// </summary>
+    internal uint PoseVersion;
+
     void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        PoseVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -92,6 +92,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
         bool was = !LayersCollide(a, b);
+        pairsStale = true;
         if (ignore)
         {
             layerCollides[a] &= ~(1u << b);
@@ -205,12 +206,19 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void MarkAttachDirty() => attachDirty = true;
 
+    // Set when anything a touching pair depends on may have changed (shapes, bodies, layers,
+    // triggers): until then, a step in which nothing is awake cannot change the pairs.
+    bool pairsStale = true;
+
+    internal void MarkPairsStale() => pairsStale = true;
+
     // ---------------------------------------------------------------- building
 
     /// <summary>Brings the Jitter world up to date with the components (done before each step and query).</summary>
     public void Sync()
     {
         if (!attachDirty || stepping) return;
+        pairsStale = true;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -331,6 +339,7 @@ public sealed class PhysicsWorld : SceneSystem
             int layer = c.Node.Layer;
             if (layer == c.cachedLayer) continue;
             c.cachedLayer = layer;
+            pairsStale = true;
             var b = s.RigidBody;
             if (b == null) continue;
             b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -431,7 +440,11 @@ public sealed class PhysicsWorld : SceneSystem
         Sync();
         PollLayers();
         float teleport = KinematicTeleportDistance;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, teleport);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Idle) rb.PreStep(dt, teleport);
+        }
         MoveStatics();
 
         stepping = true;
@@ -444,7 +457,11 @@ public sealed class PhysicsWorld : SceneSystem
             stepping = false;
         }
 
-        for (int i = 0; i < bodiesByDepth.Count; i++) bodiesByDepth[i].PostStep();
+        for (int i = 0; i < bodiesByDepth.Count; i++)
+        {
+            var rb = bodiesByDepth[i];
+            if (!rb.Idle) rb.PostStep();
+        }
         CollectEvents();
         DeliverEvents();
     }
@@ -497,6 +514,14 @@ public sealed class PhysicsWorld : SceneSystem
     {
         var now = filter.touching;
         var before = filter.previous;
+        // Everything asleep and nothing changed: every pair touching before still is, and no
+        // event is due. (Jitter tests no pair then, so the filter saw none.)
+        if (!pairsStale && now.Count == 0 && world.RigidBodies.ActiveCount == 0)
+        {
+            events.Clear();
+            return;
+        }
+        pairsStale = false;
         // Jitter stops testing pairs whose bodies both sleep: such a pair still touches.
         foreach (var kv in before)
         {
