@@ -89,6 +89,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     Log.Warning($"ui: texts were measured with {ui.FontMetrics.GetType().Name}, not the real font's metrics; lines may not fit their boxes");
                 }
                 BatchBuilds++;
+                retainedStale = true;
                 sprites.Substituted = false;
                 models.BeginList();
                 int generation = pages.Generation;
@@ -146,10 +147,27 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     /// <summary>When set (and recording), each frame's quads are kept for the window benchmark's replay.</summary>
     public Rendering.DrawRecorder? Recorder { get; set; }
 
+    readonly RetainedUiBatch retained = new();
+    bool retainedStale = true;
+
+    /// <summary>Keep the built batch on the GPU and only draw it while it stays the same (on by default).</summary>
+    public bool Retained { get; set; } = true;
+
     void Submit()
     {
         if (Recorder is { Recording: true } rec) rec.Ui(builder.Batch.Runs, builder.Batch.Vertices);
-        DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices);
+        if (!Retained)
+        {
+            DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices);
+            retainedStale = true;
+            return;
+        }
+        if (retainedStale)
+        {
+            retained.Upload(builder.Batch.Runs, builder.Batch.Vertices);
+            retainedStale = false;
+        }
+        DrawCalls += retained.Draw();
     }
 
     /// <summary>Sends quads through rlgl's immediate batch, vertex by vertex; returns the draws made.</summary>
@@ -206,5 +224,6 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         glyphPages.Dispose();
         pages.Dispose();
         models.Dispose();
+        retained.Dispose();
     }
 }
