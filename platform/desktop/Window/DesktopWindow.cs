@@ -117,6 +117,7 @@ public sealed class DesktopWindow : IFrameHost
 
     public void BeginFrame(Scene scene, bool feedPointer)
     {
+        AudioOutput.Poll();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
