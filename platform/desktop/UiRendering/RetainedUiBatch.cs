@@ -93,8 +93,8 @@ internal sealed unsafe class RetainedUiBatch : IDisposable
         p.Loaded = true;
     }
 
-    /// <summary>Draws what was uploaded last; returns the draws made.</summary>
-    public int Draw()
+    /// <summary>Draws what was uploaded last (model views' textures as <paramref name="models"/> shows them now); returns the draws made.</summary>
+    public int Draw(ModelViewRenderer? models = null)
     {
         if (used == 0) return 0;
         if (!hasMaterial)
@@ -117,7 +117,8 @@ internal sealed unsafe class RetainedUiBatch : IDisposable
                 if (p.Clip.On) Raylib.BeginScissorMode(p.Clip.X, p.Clip.Y, p.Clip.Width, p.Clip.Height);
                 current = p.Clip;
             }
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = p.Texture, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            uint tex = models?.Shown(p.Texture) ?? p.Texture;
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = tex, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             // Only this frame's quads of the buffer are drawn.
             p.Mesh.TriangleCount = p.Quads * 2;
             Raylib.DrawMesh(p.Mesh, material, Matrix4x4.Identity);

@@ -158,7 +158,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         if (Recorder is { Recording: true } rec) rec.Ui(builder.Batch.Runs, builder.Batch.Vertices);
         if (!Retained)
         {
-            DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices);
+            DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices, models);
             retainedStale = true;
             return;
         }
@@ -167,11 +167,11 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
             retained.Upload(builder.Batch.Runs, builder.Batch.Vertices);
             retainedStale = false;
         }
-        DrawCalls += retained.Draw();
+        DrawCalls += retained.Draw(models);
     }
 
     /// <summary>Sends quads through rlgl's immediate batch, vertex by vertex; returns the draws made.</summary>
-    internal static int SubmitImmediate(ReadOnlySpan<UiRun> runs, ReadOnlySpan<UiVertex> verts)
+    internal static int SubmitImmediate(ReadOnlySpan<UiRun> runs, ReadOnlySpan<UiVertex> verts, ModelViewRenderer? models = null)
     {
         int draws = 0;
         Rlgl.DrawRenderBatchActive();
@@ -193,7 +193,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 int n = Math.Min(QuadsPerChunk, end - first);
                 Rlgl.CheckRenderBatchLimit(n * 4);
                 Rlgl.Begin((int)DrawMode.Quads);
-                Rlgl.SetTexture(run.Texture);
+                Rlgl.SetTexture(models?.Shown(run.Texture) ?? run.Texture);
                 for (int v = first * 4, stop = (first + n) * 4; v < stop; v++)
                 {
                     ref readonly var p = ref verts[v];
