@@ -10,9 +10,10 @@ namespace Haymaker.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader
 {
-    // Fog and rim change slowly across a face: they are worked out per vertex (llvmpipe shades every
-    // pixel on the CPU). The fog goes across unclamped, so a long face that crosses the fog's start
-    // still fades evenly; the rim takes |n·v|, which is the same whichever side of a face is shown.
+    // Everything is worked out per pixel: fog and rim per vertex go wrong on the big flat pieces
+    // (a lawn of four far corners washed out). What a pixel skips instead: the highlight where the
+    // light does not fall or the fog has it all, the pow of the rim (three multiplies) and the
+    // light's normalising (the renderer sends it normalised).
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -21,22 +22,14 @@ internal sealed unsafe class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        uniform vec3 viewPos;
-        uniform vec2 fogRange;
         out vec3 fragPosition;
         out vec3 fragNormal;
         out vec4 fragColor;
-        out float fragFog;
-        out float fragRim;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
             fragColor = vertexColor;
-            fragFog = (distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001);
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragPosition);
-            fragRim = pow(1.0 - abs(dot(n, v)), 3.0) * 0.12;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -46,8 +39,6 @@ internal sealed unsafe class LitShader
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec4 fragColor;
-        in float fragFog;
-        in float fragRim;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -58,11 +49,14 @@ internal sealed unsafe class LitShader
         uniform float unlit;
         uniform float mirrored;
         uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            float fog = clamp(fragFog, 0.0, 1.0);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (unlit > 0.5)
             {
                 finalColor = vec4(mix(base.rgb + emission, fogColor, fog), base.a);
@@ -71,18 +65,15 @@ internal sealed unsafe class LitShader
             vec3 n = normalize(fragNormal);
             // a mirrored model's outer faces come out wound the other way round
             if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
-            // lightDir comes normalised from the renderer
             vec3 l = -lightDir;
             float ndl = dot(n, l);
             float wrap = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 lit = base.rgb * (ambient + lightColor * wrap) + skyAmbient * fragRim;
-            // the highlight only where the light falls, and only where it is not fogged away
+            vec3 v = toEye / max(dist, 0.0001);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * wrap) + skyAmbient * (edge * edge * edge * 0.12);
             if (ndl > 0.0 && fog < 1.0)
-            {
-                vec3 h = normalize(l + normalize(viewPos - fragPosition));
-                lit += lightColor * (pow(max(dot(n, h), 0.0), 48.0) * 0.22);
-            }
+                lit += lightColor * (pow(max(dot(n, normalize(l + v)), 0.0), 48.0) * 0.22);
             finalColor = vec4(mix(lit + emission, fogColor, fog), base.a);
         }
         """;
