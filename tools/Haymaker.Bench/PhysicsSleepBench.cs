@@ -45,7 +45,14 @@ public static class PhysicsSleepBench
             bare += (t2 - t1) * 1000.0 / Stopwatch.Frequency;
         }
         int n = steps * (Blocks - 1);
+        // What a step of the scene costs with no physics in it at all (time, systems, the loop).
+        var empty = new Scene();
+        for (int i = 0; i < steps; i++) empty.Step(Dt);
+        long e0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < n; i++) empty.Step(Dt);
+        double emptyMs = Stopwatch.GetElapsedTime(e0).TotalMilliseconds;
         Console.WriteLine($"physics {title}: {world.BodyCount} bodies, {world.ConstraintCount} constraints, {world.ActiveBodyCount} awake");
-        Console.WriteLine($"  scene step {wrapped / n * 1000:0.0} µs, bare Jitter2 step {bare / n * 1000:0.0} µs: ratio {wrapped / bare:0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}");
+        Console.WriteLine($"  scene step {wrapped / n * 1000:0.0} µs, bare Jitter2 step {bare / n * 1000:0.0} µs: ratio {wrapped / bare:0.00}; " +
+            $"an empty scene's step {emptyMs / n * 1000:0.0} µs, so the wrapper alone {(wrapped - emptyMs) / bare:0.00}; load {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 }

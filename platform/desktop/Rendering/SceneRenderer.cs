@@ -72,7 +72,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Renderers and merged meshes left out of the last frame as outside the view.</summary>
     public int Culled { get; private set; }
 
-    /// <summary>Merge still scenery into a few meshes (on by default).</summary>
+    /// <summary>Merge still scenery into a few meshes and put small moving pieces together each frame (on by default).</summary>
     public bool MergeStill
     {
         get => batches.Enabled;

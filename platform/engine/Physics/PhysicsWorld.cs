@@ -329,8 +329,14 @@ public sealed class PhysicsWorld : SceneSystem
 
     // A shape whose node changed layer is put into the tree again, so pairs the broad phase
     // once turned away are looked at anew.
+    int seenLayerChanges = -1;
+
     void PollLayers()
     {
+        // Layers change seldom: look only when some node's did (or shapes came and went).
+        int changes = Node.LayerChanges;
+        if (changes == seenLayerChanges && !pairsStale) return;
+        seenLayerChanges = changes;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
