@@ -86,6 +86,7 @@ public static class DesktopApp
         DesktopAnalytics.DeclareSettings();
         WindowWatch.DeclareSettings();
         WindowPlacement.DeclareSettings();
+        Multisampling.DeclareSettings();
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");

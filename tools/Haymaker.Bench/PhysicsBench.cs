@@ -23,7 +23,7 @@ public static class PhysicsBench
 
     static readonly int StrikeMask = Layers.GetMask("Obstacle", "People", "Animal", "RewardProp", "SceneObj");
 
-    sealed class Figure
+    internal sealed class Figure
     {
         public Node Root = null!;
         public readonly List<Rigidbody> Bodies = new();
@@ -118,7 +118,7 @@ public static class PhysicsBench
     }
 
     // The glove's push, as the game gives it: forward × 1600 + up 900 in acceleration mode.
-    static void Strike(Figure f, float strength)
+    internal static void Strike(Figure f, float strength)
     {
         foreach (var rb in f.Bodies)
         {
@@ -127,7 +127,7 @@ public static class PhysicsBench
         }
     }
 
-    static (Scene, PhysicsWorld, List<Figure>) Build(bool sevenParts = false)
+    internal static (Scene, PhysicsWorld, List<Figure>) Build(bool sevenParts = false)
     {
         var scene = new Scene("physics bench");
         var world = scene.GetSystem<PhysicsWorld>();

@@ -11,6 +11,10 @@ internal struct DrawItem
     /// <summary>Set instead of the renderer for particles, lines and sprites.</summary>
     public EffectBatch? Effect;
     public DynamicMesh? EffectMesh;
+    /// <summary>Set instead of the renderer for a merged mesh of still scenery (model: identity).</summary>
+    public StaticBatches.Batch? Batch;
+    /// <summary>Set instead of the renderer for this frame's small moving pieces put together (model: identity).</summary>
+    public DynamicBatches.Group? Pieces;
     public Matrix4x4 Model;
     public float DistanceSq;
     public int Queue;

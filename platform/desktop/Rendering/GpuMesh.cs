@@ -14,6 +14,51 @@ internal sealed unsafe class GpuMesh
     bool loaded;
 
     public ref Raylib_cs.Mesh Mesh => ref mesh;
+
+    /// <summary>A sphere round the mesh in its own (engine) space, for culling.</summary>
+    public Vector3 BoundsCentre;
+    public float BoundsRadius;
+
+    /// <summary>Takes over a mesh already filled in raylib's frame and uploads it.</summary>
+    internal static GpuMesh Adopt(Raylib_cs.Mesh filled)
+    {
+        var m = new GpuMesh();
+        m.Replace(filled);
+        return m;
+    }
+
+    /// <summary>Lets go of the mesh held (if any) and takes over <paramref name="filled"/> instead.</summary>
+    internal void Replace(Raylib_cs.Mesh filled)
+    {
+        Unload();
+        mesh = filled;
+        if (filled.VertexCount > 0)
+        {
+            Raylib.UploadMesh(ref mesh, false);
+            loaded = true;
+        }
+        ComputeBounds();
+    }
+
+    void ComputeBounds()
+    {
+        int n = mesh.VertexCount;
+        if (n == 0 || mesh.Vertices == null) { BoundsCentre = Vector3.Zero; BoundsRadius = 0; return; }
+        var lo = new Vector3(float.MaxValue);
+        var hi = new Vector3(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            var p = new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2]);
+            lo = Vector3.Min(lo, p);
+            hi = Vector3.Max(hi, p);
+        }
+        var c = (lo + hi) * 0.5f;
+        float r2 = 0;
+        for (int i = 0; i < n; i++)
+            r2 = MathF.Max(r2, Vector3.DistanceSquared(c, new Vector3(mesh.Vertices[i * 3], mesh.Vertices[i * 3 + 1], mesh.Vertices[i * 3 + 2])));
+        BoundsCentre = RaylibSpace.Point(c);
+        BoundsRadius = MathF.Sqrt(r2);
+    }
     public int Version;
     public long LastUsedFrame;
     /// <summary>Drawn without back-face culling (custom geometry of unknown winding).</summary>
@@ -53,6 +98,7 @@ internal sealed unsafe class GpuMesh
             Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, n * 3 * sizeof(float), 0);
             if (mesh.Colors != null) Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, n * 4, 0);
             if (mesh.Indices != null) Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices, mesh.TriangleCount * 3 * sizeof(ushort), 0);
+            ComputeBounds();
         }
         else
         {
@@ -75,6 +121,7 @@ internal sealed unsafe class GpuMesh
         Fill(source.Vertices, source.Normals, source.Colors, source.Indices, indexed);
         if (vertexCount > 0) Raylib.UploadMesh(ref mesh, true);
         loaded = vertexCount > 0;
+        ComputeBounds();
     }
 
     void Build(ReadOnlySpan<Vector3> positions, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs,
@@ -92,6 +139,7 @@ internal sealed unsafe class GpuMesh
         RaylibSpace.ReverseWinding(indices, new Span<ushort>(mesh.Indices, indices.Length));
         Raylib.UploadMesh(ref mesh, dynamic);
         loaded = true;
+        ComputeBounds();
     }
 
     void Allocate(int vertexCount, int triangleCount, bool indexed, bool withUv, bool withColors)

@@ -10,6 +10,10 @@ namespace Haymaker.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class LitShader
 {
+    // Everything is worked out per pixel: fog and rim per vertex go wrong on the big flat pieces
+    // (a lawn of four far corners washed out). What a pixel skips instead: the highlight where the
+    // light does not fall or the fog has it all, the pow of the rim (three multiplies) and the
+    // light's normalising (the renderer sends it normalised).
     const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -50,7 +54,9 @@ internal sealed unsafe class LitShader
         void main()
         {
             vec4 base = colDiffuse * fragColor;
-            float fog = clamp((distance(viewPos, fragPosition) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            vec3 toEye = viewPos - fragPosition;
+            float dist = length(toEye);
+            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             if (unlit > 0.5)
             {
                 finalColor = vec4(mix(base.rgb + emission, fogColor, fog), base.a);
@@ -59,15 +65,15 @@ internal sealed unsafe class LitShader
             vec3 n = normalize(fragNormal);
             // a mirrored model's outer faces come out wound the other way round
             if (gl_FrontFacing == (mirrored > 0.5)) n = -n;
-            vec3 l = normalize(-lightDir);
+            vec3 l = -lightDir;
             float ndl = dot(n, l);
             float wrap = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-            vec3 v = normalize(viewPos - fragPosition);
-            vec3 h = normalize(l + v);
-            float specular = pow(max(dot(n, h), 0.0), 48.0) * 0.22 * step(0.0, ndl);
-            float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * 0.12;
-            vec3 lit = base.rgb * (ambient + lightColor * wrap) + lightColor * specular + skyAmbient * rim;
+            vec3 v = toEye / max(dist, 0.0001);
+            float edge = 1.0 - max(dot(n, v), 0.0);
+            vec3 lit = base.rgb * (ambient + lightColor * wrap) + skyAmbient * (edge * edge * edge * 0.12);
+            if (ndl > 0.0 && fog < 1.0)
+                lit += lightColor * (pow(max(dot(n, normalize(l + v)), 0.0), 48.0) * 0.22);
             finalColor = vec4(mix(lit + emission, fogColor, fog), base.a);
         }
         """;

@@ -25,9 +25,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly EngineColor NoCameraColor = new(0.12f, 0.12f, 0.14f, 1f);
 
     readonly LitShader lit;
-    // Round primitives at three levels of detail, by how big they are on screen (llvmpipe and phones
-    // pay for every vertex); boxes, planes and quads are the same at all three.
-    static readonly int[] DetailSegments = { PrimitiveGeometry.DefaultSegments, 16, 12 };
+    // Round primitives at five levels of detail, by how big they are on screen (llvmpipe and phones
+    // pay for every vertex); boxes, planes and quads are the same at all of them. A level is used
+    // while its facets stray under a pixel from the true outline: radius · (1 − cos(π / segments)) < 0.9 px.
+    static readonly int[] DetailSegments = { PrimitiveGeometry.DefaultSegments, 24, 16, 12, 8 };
+    static readonly float[] DetailMinPixels = { 105f, 47f, 26f, 11.8f, 0f };
     readonly GpuMesh?[][] primitives = new GpuMesh?[DetailSegments.Length][];
     float pixelsPerUnit;   // on-screen pixels of one world unit at distance 1 (perspective) or anywhere (orthographic)
     bool orthographic;
@@ -39,6 +41,23 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[256];
     int itemCount;
 
+    // Every renderer of this frame with its place, before it is culled or merged.
+    struct Tracked
+    {
+        public MeshRenderer Renderer;
+        public StaticBatches.Entry Entry;
+        public GpuMesh Gpu;
+        public Matrix4x4 Model;
+        public int Order;
+    }
+    Tracked[] tracked = new Tracked[256];
+    int trackedCount;
+    readonly StaticBatches batches = new();
+    readonly DynamicBatches pieces = new();
+    // Shadow casters inside merged meshes (they are no draw items of their own).
+    readonly List<int> batchedCasters = new();
+    Frustum frustum;
+
     readonly EffectBatcher effects = new();
     readonly List<DynamicMesh> effectMeshes = new();
     readonly EffectTextures effectTextures;
@@ -49,6 +68,29 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly DynamicMesh shadowMesh = new();
     bool disposed, warnedNoCamera;
     long frame;
+
+    /// <summary>Renderers and merged meshes left out of the last frame as outside the view.</summary>
+    public int Culled { get; private set; }
+
+    /// <summary>Merge still scenery into a few meshes and put small moving pieces together each frame (on by default).</summary>
+    public bool MergeStill
+    {
+        get => batches.Enabled;
+        set => batches.Enabled = value;
+    }
+
+    /// <summary>Leave out what lies outside the view or past the fog's end (on by default).</summary>
+    public bool Cull { get; set; } = true;
+
+    /// <summary>Mesh vertices sent by the last frame (effects and shadows aside), and how many of them in merged meshes.</summary>
+    public int Vertices { get; private set; }
+    public int MergedVertices { get; private set; }
+
+    /// <summary>CPU time of the last frame's gathering, culling, merging and sorting, before any draw.</summary>
+    public double CollectMilliseconds { get; private set; }
+
+    /// <summary>Merged meshes of still scenery drawn as one each in the last frame.</summary>
+    public int MergedDraws { get; private set; }
 
     /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -131,12 +173,27 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>How far the view moves at the start of a shake, in world units.</summary>
     public float ShakeAmplitude { get; set; } = 0.05f;
 
+    /// <summary>When set (and recording), every draw of a frame is kept for the window benchmark's replay.</summary>
+    public DrawRecorder? Recorder { get; set; }
+
+    DrawRecorder? Rec => Recorder is { Recording: true } r ? r : null;
+
+    /// <summary>The light and fog of a frame, as the lit shader takes them.</summary>
+    internal struct LightValues
+    {
+        public Vector3 Direction, Colour, Sky, Ground, ViewPosition, FogColour;
+        public Vector2 FogRange;
+    }
+
+    LightValues frameLight;
+
     /// <summary>Draws one frame of <paramref name="scene"/> into a target of the given size.</summary>
     public void Draw(Scene scene, int width, int height)
     {
         frame++;
         DrawCalls = 0;
         EffectDraws = 0;
+        Vertices = MergedVertices = 0;
         var cam = Camera.Main;
         if (cam == null)
         {
@@ -160,6 +217,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         pixelsPerUnit = orthographic
             ? height / (2f * Math.Max(1e-4f, cam.OrthographicSize))
             : height / (2f * MathF.Tan(Math.Clamp(cam.FieldOfView, 1f, 179f) * 0.5f * MathF.PI / 180f));
+        long collectStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        var toClip = Matrix4x4.CreateScale(1f, 1f, -1f) * view * proj;
+        frustum = new Frustum(toClip);
         Collect(scene, cam, camPos);
         CollectEffects(scene, cam, camPos);
         SetLight(scene, camPos, cam, far);
@@ -167,10 +227,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(RaylibSpace.ToRaylib(proj));
         Rlgl.SetMatrixModelView(RaylibSpace.ToRaylib(view));
+        Rec?.Scene(ToRl(cam.ClearColor), RaylibSpace.ToRaylib(proj), RaylibSpace.ToRaylib(view), frameLight);
 
         var span = new Span<DrawItem>(items, 0, itemCount);
         span.Sort(ItemOrder);
 
+        CollectMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(collectStart).TotalMilliseconds;
         int i = 0;
         for (; i < itemCount && !items[i].Transparent; i++) DrawItemNow(ref items[i]);
 
@@ -183,15 +245,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         // Clear references so destroyed renderers are not kept alive by the buffer.
         for (int k = 0; k < itemCount; k++) items[k] = default;
-        if (frame % 120 == 0) EvictUnused();
+        for (int k = 0; k < trackedCount; k++) tracked[k] = default;
+        if (frame % 120 == 0)
+        {
+            EvictUnused();
+            batches.EvictUnseen(frame - 120);
+        }
     }
 
     void Collect(Scene scene, Camera cam, Vector3 camPos)
     {
         itemCount = 0;
+        trackedCount = 0;
+        Culled = 0;
+        MergedDraws = 0;
         grounds.Clear();
+        batchedCasters.Clear();
         renderers.Clear();
         scene.FindAllActive(renderers);
+        batches.BeginFrame(frame);
+        pieces.Clear();
         int mask = cam.CullingMask & LayerMask;
         for (int k = 0; k < renderers.Count; k++)
         {
@@ -202,20 +275,79 @@ public sealed unsafe class SceneRenderer : IDisposable
             var model = node.LocalToWorld;
             var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
+            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
+            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu), Gpu = gpu, Model = model, Order = k };
+            if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
+                grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
+        }
+        batches.Validate();
+
+        for (int t = 0; t < trackedCount; t++)
+        {
+            ref var tr = ref tracked[t];
+            var r = tr.Renderer;
+            if (tr.Entry.Batch != null)
+            {
+                if (r.CastShadow) batchedCasters.Add(t);
+                continue;
+            }
+            batches.Offer(tr.Entry);
+            // A caster's blob reaches a little past it: keep it a while longer at the edges.
+            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Model, out var centre, out float radius);
+            if (Cull && !frustum.Intersects(centre, radius)) { Culled++; continue; }
+            var m = r.Material!;
+            if (MergeStill && DynamicBatches.Fits(tr.Gpu, m))
+            {
+                pieces.Add(tr.Gpu, m, tr.Model);
+                if (r.CastShadow) batchedCasters.Add(t);
+                continue;
+            }
             if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
-            var m = r.Material;
             items[itemCount++] = new DrawItem
             {
                 Renderer = r,
-                Gpu = gpu,
-                Model = model,
-                DistanceSq = Vector3.DistanceSquared(model.Translation, camPos),
+                Gpu = tr.Gpu,
+                Model = tr.Model,
+                DistanceSq = Vector3.DistanceSquared(tr.Model.Translation, camPos),
                 Queue = m.RenderQueue,
                 Transparent = m.IsTransparent,
-                Order = k,
+                Order = tr.Order,
             };
-            if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
-                grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
+        }
+        // Pieces merged now were drawn on their own above; their mesh is drawn from the next frame on.
+        int before = batches.Live.Count;
+        batches.BuildPending();
+        for (int b = 0; b < before; b++)
+        {
+            var batch = batches.Live[b];
+            if (Cull && !frustum.Intersects(batch.Centre, batch.Radius)) { Culled++; continue; }
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new DrawItem
+            {
+                Batch = batch,
+                Gpu = batch.Mesh,
+                Model = Matrix4x4.Identity,
+                DistanceSq = Vector3.DistanceSquared(batch.Centre, camPos),
+                Queue = batch.Key.Queue,
+                Order = -1 - b,
+            };
+            MergedDraws++;
+        }
+        pieces.Upload();
+        for (int g = 0; g < pieces.Count; g++)
+        {
+            var group = pieces[g];
+            if (group.Mesh.IsEmpty) continue;
+            if (itemCount == items.Length) Array.Resize(ref items, items.Length * 2);
+            items[itemCount++] = new DrawItem
+            {
+                Pieces = group,
+                Model = Matrix4x4.Identity,
+                DistanceSq = Vector3.DistanceSquared(group.Centre, camPos),
+                Queue = group.Key.Queue,
+                Order = -1000 - g,
+            };
+            MergedDraws++;
         }
         renderers.Clear();
     }
@@ -262,7 +394,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             float radius = MathF.Max(hx, MathF.Max(hy, hz));
             float pixels = orthographic ? radius * pixelsPerUnit
                 : radius * pixelsPerUnit / MathF.Max(1e-3f, Vector3.Distance(model.Translation, camPos));
-            int d = pixels > 48f ? 0 : pixels > 16f ? 1 : 2;
+            int d = 0;
+            while (d < DetailMinPixels.Length - 1 && pixels <= DetailMinPixels[d]) d++;
             return primitives[d][s];
         }
         if (!custom.TryGetValue(mesh, out var gpu))
@@ -304,8 +437,60 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Light bouncing off the ground is dimmer and a little warm.
         var ground = ambient * new Vector3(0.62f, 0.58f, 0.52f);
         var clear = cam.ClearColor;
-        lit.SetFrame(Vector3.Normalize(RaylibSpace.Direction(dir)), colour, ambient, ground, RaylibSpace.Point(camPos),
-            new Vector3(clear.R, clear.G, clear.B), new Vector2(far * FogStart, far));
+        frameLight = new LightValues
+        {
+            Direction = Vector3.Normalize(RaylibSpace.Direction(dir)), Colour = colour, Sky = ambient, Ground = ground,
+            ViewPosition = RaylibSpace.Point(camPos), FogColour = new Vector3(clear.R, clear.G, clear.B), FogRange = new Vector2(far * FogStart, far),
+        };
+        ApplyLight(in frameLight);
+    }
+
+    void ApplyLight(in LightValues l) =>
+        lit.SetFrame(l.Direction, l.Colour, l.Sky, l.Ground, l.ViewPosition, l.FogColour, l.FogRange);
+
+    /// <summary>Sends a recorded frame's draws again as they were, and nothing else.</summary>
+    internal void Replay(in DrawRecorder.Frame f, ReadOnlySpan<DrawRecorder.Draw> list)
+    {
+        Raylib.ClearBackground(f.Clear);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(f.Projection);
+        Rlgl.SetMatrixModelView(f.View);
+        ApplyLight(in f.Light);
+        bool depthOff = false;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var d = ref list[i];
+            Raylib_cs.Mesh mesh;
+            if (d.Gpu != null) { if (d.Gpu.IsEmpty) continue; mesh = d.Gpu.Mesh; }
+            else if (d.Dynamic != null) { if (d.Dynamic.IsEmpty) continue; mesh = d.Dynamic.Mesh; }
+            else continue;
+            if (d.NoDepthWrite != depthOff)
+            {
+                if (d.NoDepthWrite) Rlgl.DisableDepthMask(); else Rlgl.EnableDepthMask();
+                depthOff = d.NoDepthWrite;
+            }
+            if (d.TwoSided) Rlgl.DisableBackfaceCulling();
+            switch (d.Kind)
+            {
+                case DrawRecorder.DrawKind.Lit:
+                    lit.SetSurface(d.Colour, d.Emission, d.Unlit);
+                    lit.SetMirrored(d.Mirrored);
+                    Raylib.DrawMesh(mesh, lit.Material, d.Transform);
+                    break;
+                case DrawRecorder.DrawKind.Flat:
+                    flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+                    flatMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                    Raylib.DrawMesh(mesh, flatMaterial, d.Transform);
+                    break;
+                default:
+                    shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                    Raylib.DrawMesh(mesh, shadowMaterial, d.Transform);
+                    break;
+            }
+            if (d.TwoSided) Rlgl.EnableBackfaceCulling();
+        }
+        if (depthOff) Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
     }
 
     void DrawItemNow(ref DrawItem item)
@@ -313,6 +498,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (item.Effect != null)
         {
             DrawEffect(ref item);
+            return;
+        }
+        if (item.Batch != null)
+        {
+            DrawBatch(ref item);
+            return;
+        }
+        if (item.Pieces != null)
+        {
+            DrawPieces(ref item);
             return;
         }
         var m = item.Renderer!.Material!;
@@ -326,9 +521,57 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool twoSided = gpu.DoubleSided || mirrored;
         lit.SetMirrored(mirrored);
         if (twoSided) Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(gpu.Mesh, lit.Material, RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model)));
+        var transform = RaylibSpace.ToRaylib(RaylibSpace.Model(item.Model));
+        Raylib.DrawMesh(gpu.Mesh, lit.Material, transform);
         if (twoSided) Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Vertices += gpu.Mesh.VertexCount;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Gpu = gpu, Transform = transform, Colour = colour, Emission = new Vector3(m.Emission.R, m.Emission.G, m.Emission.B),
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = m.Unlit, Mirrored = mirrored, TwoSided = twoSided, NoDepthWrite = item.Transparent,
+        });
+    }
+
+    // Merged vertices carry their colours and sit in the world already.
+    void DrawBatch(ref DrawItem item)
+    {
+        var b = item.Batch!;
+        var white = new RlColor(255, 255, 255, 255);
+        var emission = new Vector3(b.Key.Emission.R, b.Key.Emission.G, b.Key.Emission.B);
+        lit.SetSurface(white, emission, b.Key.Unlit);
+        lit.SetMirrored(false);
+        if (b.Key.TwoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(b.Mesh.Mesh, lit.Material, Matrix4x4.Identity);
+        if (b.Key.TwoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Vertices += b.Mesh.Mesh.VertexCount;
+        MergedVertices += b.Mesh.Mesh.VertexCount;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Gpu = b.Mesh, Transform = Matrix4x4.Identity, Colour = white, Emission = emission,
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = b.Key.Unlit, TwoSided = b.Key.TwoSided,
+        });
+    }
+
+    void DrawPieces(ref DrawItem item)
+    {
+        var g = item.Pieces!;
+        var white = new RlColor(255, 255, 255, 255);
+        var emission = new Vector3(g.Key.Emission.R, g.Key.Emission.G, g.Key.Emission.B);
+        lit.SetSurface(white, emission, g.Key.Unlit);
+        lit.SetMirrored(false);
+        if (g.Key.TwoSided) Rlgl.DisableBackfaceCulling();
+        Raylib.DrawMesh(g.Mesh.Mesh, lit.Material, Matrix4x4.Identity);
+        if (g.Key.TwoSided) Rlgl.EnableBackfaceCulling();
+        DrawCalls++;
+        Vertices += g.Mesh.Mesh.VertexCount;
+        MergedVertices += g.Mesh.Mesh.VertexCount;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Dynamic = g.Mesh, Transform = Matrix4x4.Identity, Colour = white, Emission = emission,
+            Kind = DrawRecorder.DrawKind.Lit, Unlit = g.Key.Unlit, TwoSided = g.Key.TwoSided,
+        });
     }
 
     // Effect vertices are already in the world: the model matrix is the identity.
@@ -346,6 +589,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, lit.Material, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
+            Rec?.Add(new DrawRecorder.Draw
+            {
+                Dynamic = item.EffectMesh, Transform = Matrix4x4.Identity, Colour = tint, Emission = b.Emission,
+                Kind = DrawRecorder.DrawKind.Lit, Unlit = b.Unlit, TwoSided = true, NoDepthWrite = item.Transparent,
+            });
         }
         else
         {
@@ -360,6 +608,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Raylib.DrawMesh(mesh, flatMaterial, Matrix4x4.Identity);
             Rlgl.EnableBackfaceCulling();
+            Rec?.Add(new DrawRecorder.Draw
+            {
+                Dynamic = item.EffectMesh, Transform = Matrix4x4.Identity, Colour = b.Tint, Texture = tex,
+                Kind = DrawRecorder.DrawKind.Flat, TwoSided = true, NoDepthWrite = item.Transparent,
+            });
         }
         DrawCalls++;
         EffectDraws++;
@@ -371,23 +624,36 @@ public sealed unsafe class SceneRenderer : IDisposable
         shadowBuffer.Clear();
         if (grounds.Count == 0) return;
         Span<Vector3> corners = stackalloc Vector3[4];
-        for (int k = 0; k < itemCount; k++)
+        for (int k = 0; k < itemCount + batchedCasters.Count; k++)
         {
-            ref var item = ref items[k];
-            var r = item.Renderer;
-            if (r == null || !r.CastShadow || item.Transparent || r.Material!.Unlit) continue;
-            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, item.Model, out var centre, out float bottom, out var footprint)) continue;
+            MeshRenderer? r;
+            Matrix4x4 model;
+            if (k < itemCount)
+            {
+                ref var item = ref items[k];
+                r = item.Renderer;
+                if (r == null || item.Transparent) continue;
+                model = item.Model;
+            }
+            else
+            {
+                ref var tr = ref tracked[batchedCasters[k - itemCount]];
+                r = tr.Renderer;
+                model = tr.Model;
+            }
+            if (!r.CastShadow || r.Material!.Unlit) continue;
+            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, model, out var centre, out float bottom, out var footprint)) continue;
             if (!GroundBelow(centre, out float groundY)) continue;
 
             float lift = MathF.Max(0f, bottom - groundY);
             float alpha = ShadowGeometry.Darkness(lift);
             if (alpha < 0.02f || !shadowBuffer.HasRoom(4)) continue;
 
-            var model = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
-            corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), model);
-            corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), model);
-            corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), model);
-            corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), model);
+            var blob = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
+            corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), blob);
+            corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), blob);
+            corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), blob);
+            corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), blob);
             shadowBuffer.AddQuad(corners, Vector2.Zero, Vector2.One, new RlColor(0, 0, 0, (int)(alpha * 255)));
         }
         if (shadowBuffer.TriangleCount == 0) return;
@@ -398,6 +664,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawMesh(shadowMesh.Mesh, shadowMaterial, Matrix4x4.Identity);
         Rlgl.EnableBackfaceCulling();
         DrawCalls++;
+        Rec?.Add(new DrawRecorder.Draw
+        {
+            Dynamic = shadowMesh, Transform = Matrix4x4.Identity, Colour = new RlColor(255, 255, 255, 255),
+            Kind = DrawRecorder.DrawKind.Shadow, TwoSided = true, NoDepthWrite = true,
+        });
     }
 
     // The highest ground plane under the shape's centre (its middle may sink a little into it).
@@ -463,6 +734,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int d = 0; d < primitives.Length; d++)
             for (int s = 0; s < primitives[d].Length; s++)
                 if (d == 0 || IsRound((PrimitiveShape)s)) primitives[d][s]?.Unload();
+        batches.Dispose();
+        pieces.Dispose();
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
         foreach (var m in effectMeshes) m.Unload();

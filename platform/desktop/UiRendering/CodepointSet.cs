@@ -17,11 +17,13 @@ public sealed class CodepointSet
     readonly string fontName;
 
     /// <param name="available">Whether the font has a glyph for a character (null: take everything).</param>
-    public CodepointSet(Func<int, bool>? available = null, string fontName = "font")
+    /// <param name="printableAscii">Start with the printable ASCII characters.</param>
+    public CodepointSet(Func<int, bool>? available = null, string fontName = "font", bool printableAscii = true)
     {
         this.available = available;
         this.fontName = fontName;
-        for (int c = 0x20; c <= 0x7E; c++) Add(c);
+        if (printableAscii)
+            for (int c = 0x20; c <= 0x7E; c++) Add(c);
     }
 
     public int Count => ordered.Count;

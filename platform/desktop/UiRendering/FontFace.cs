@@ -45,6 +45,28 @@ public sealed class FontFace
         return atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer);
     }
 
+    readonly Dictionary<(int Size, int HalfPixels), GlyphAtlas> outlines = new();
+
+    /// <summary>
+    /// The atlas of outlines for a text of <paramref name="emPixels"/> with an outline
+    /// <paramref name="width"/> window pixels wide: the same size as <see cref="AtlasFor"/> picks, the
+    /// glyphs grown by the width in that atlas's pixels, to the nearest half pixel.
+    /// </summary>
+    public GlyphAtlas OutlineAtlasFor(float emPixels, float width)
+    {
+        int k = AtlasSizes.Length - 1;
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (emPixels <= AtlasSizes[i] * 1.04f) { k = i; break; }
+        float radius = width * AtlasFor(emPixels).EmPixels / Math.Max(1e-3f, emPixels);
+        int half = Math.Max(1, (int)MathF.Round(radius * 2f));
+        if (!outlines.TryGetValue((k, half), out var atlas))
+        {
+            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, new CodepointSet(File.HasGlyph, Name, printableAscii: false));
+            outlines[(k, half)] = atlas;
+        }
+        return atlas;
+    }
+
     /// <summary>The atlases made so far (null where a size was never used).</summary>
     public ReadOnlySpan<GlyphAtlas?> Atlases => atlases;
 

@@ -27,6 +27,31 @@ public sealed class GlyphAtlas
     int builtVersion = -1;
     bool failed;
 
+    /// <summary>
+    /// An atlas of the glyphs' outlines instead: each glyph grown by <paramref name="outline"/> atlas
+    /// pixels all round, so an outlined text is one extra quad per glyph rather than a ring of copies.
+    /// </summary>
+    public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, float outline, int maxSide = DefaultMaxSide)
+        : this(font, set, emPixels, rasterizer, maxSide)
+    {
+        Outline = Math.Max(0f, outline);
+    }
+
+    /// <summary>
+    /// An atlas of outlines grown from the glyphs of <paramref name="source"/> (not rasterised again),
+    /// for the characters of <paramref name="characters"/>, which must all be in the source's set.
+    /// </summary>
+    public GlyphAtlas(GlyphAtlas source, float outline, CodepointSet characters)
+        : this(source.font, characters, source.EmPixels, source.rasterizer, outline, source.MaxSide)
+    {
+        this.source = source;
+    }
+
+    /// <summary>The characters this atlas holds.</summary>
+    public CodepointSet Set => set;
+
+    readonly GlyphAtlas? source;
+
     public GlyphAtlas(TrueTypeFile font, CodepointSet set, float emPixels, IGlyphRasterizer rasterizer, int maxSide = DefaultMaxSide)
     {
         this.font = font;
@@ -40,6 +65,9 @@ public sealed class GlyphAtlas
     }
 
     public int MaxSide { get; }
+
+    /// <summary>How far each glyph was grown, in atlas pixels (0: the glyphs themselves).</summary>
+    public float Outline { get; }
 
     /// <summary>The rasteriser's pixel height (ascent minus descent).</summary>
     public int LoadSize { get; }
@@ -79,12 +107,19 @@ public sealed class GlyphAtlas
         if (pending.Count == 0) return false;
 
         fresh.Clear();
-        if (!rasterizer.Rasterize(font, LoadSize, pending, fresh))
+        if (source != null)
+        {
+            source.Update();
+            foreach (int cp in pending)
+                if (source.bitmaps.TryGetValue(cp, out var g)) fresh.Add(g);
+        }
+        else if (!RasterizeAll())
         {
             failed = true;
             Haymaker.Engine.Log.Error($"fonts: the glyphs could not be rasterised at {LoadSize} px (the font data was refused)");
             return false;
         }
+        if (Outline > 0f) GrowFresh();
         foreach (var g in fresh) bitmaps[g.Codepoint] = g;
         // Characters the rasteriser skipped are remembered as blank, so they are not asked for again.
         foreach (int cp in pending)
@@ -98,6 +133,80 @@ public sealed class GlyphAtlas
         Rebuilds++;
         PixelsVersion++;
         return true;
+    }
+
+    // Each glyph on its own: a first screen full of new characters grows them on every core.
+    void GrowFresh()
+    {
+        var grown = fresh;
+        float r = Outline;
+        if (grown.Count > 8) Parallel.For(0, grown.Count, i => grown[i] = Dilate(grown[i], r));
+        else for (int i = 0; i < grown.Count; i++) grown[i] = Dilate(grown[i], r);
+    }
+
+    // A first screen asks for a few hundred characters at once: they are drawn in chunks on every core.
+    bool RasterizeAll()
+    {
+        const int Chunk = 24;
+        if (pending.Count < 2 * Chunk) return rasterizer.Rasterize(font, LoadSize, pending, fresh);
+        int chunks = (pending.Count + Chunk - 1) / Chunk;
+        var parts = new List<GlyphBitmap>[chunks];
+        var ok = new bool[chunks];
+        Parallel.For(0, chunks, c =>
+        {
+            int from = c * Chunk, n = Math.Min(Chunk, pending.Count - from);
+            parts[c] = new List<GlyphBitmap>(n);
+            ok[c] = rasterizer.Rasterize(font, LoadSize, pending.GetRange(from, n), parts[c]);
+        });
+        for (int c = 0; c < chunks; c++)
+        {
+            if (!ok[c]) return false;
+            fresh.AddRange(parts[c]);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The glyph grown by <paramref name="radius"/> pixels: each covered pixel stamps a disc of its
+    /// coverage, soft over its last pixel. A solid pixel inside solid ones stamps nothing new (the
+    /// discs of the edge around it cover whatever it would), which keeps big glyphs cheap.
+    /// </summary>
+    public static GlyphBitmap Dilate(GlyphBitmap g, float radius)
+    {
+        if (g.Width == 0 || radius <= 0f) return g;
+        int pad = (int)MathF.Ceiling(radius);
+        int w = g.Width + 2 * pad, h = g.Height + 2 * pad;
+        var disc = new List<(int dx, int dy, float weight)>();
+        for (int dy = -pad; dy <= pad; dy++)
+            for (int dx = -pad; dx <= pad; dx++)
+            {
+                float weight = Math.Clamp(radius + 0.5f - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (weight > 0f) disc.Add((dx, dy, weight));
+            }
+        var src = g.Coverage;
+        var dst = new byte[w * h];
+        int sw = g.Width, sh = g.Height;
+        for (int y = 0; y < sh; y++)
+        {
+            for (int x = 0; x < sw; x++)
+            {
+                byte c = src[y * sw + x];
+                if (c == 0) continue;
+                if (c == 255 && x > 0 && y > 0 && x < sw - 1 && y < sh - 1
+                    && src[y * sw + x - 1] == 255 && src[y * sw + x + 1] == 255 && src[(y - 1) * sw + x] == 255 && src[(y + 1) * sw + x] == 255)
+                {
+                    dst[(y + pad) * w + x + pad] = 255;
+                    continue;
+                }
+                foreach (var (dx, dy, weight) in disc)
+                {
+                    int o = (y + pad + dy) * w + x + pad + dx;
+                    byte v = (byte)(c * weight + 0.5f);
+                    if (v > dst[o]) dst[o] = v;
+                }
+            }
+        }
+        return new GlyphBitmap(g.Codepoint, w, h, g.OffsetX - pad, g.Top - pad, dst);
     }
 
     void Repack()

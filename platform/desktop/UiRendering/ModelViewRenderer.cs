@@ -21,11 +21,29 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
     const int MaxSide = 2048;
     static readonly Vector3 FallbackLightDirection = Vector3.Transform(Vector3.UnitZ, MathX.Euler(50f, 30f, 0f));
 
+    // Two pictures a view: this frame's is drawn into one while the UI shows last frame's from the
+    // other. Showing a texture drawn this very frame would make the driver finish all the frame's
+    // drawing before the UI may go on. The UI batch names the view by its first texture's id;
+    // Shown turns that into the one to sample now.
     sealed class Target
     {
         public RenderTexture2D Texture;
+        public RenderTexture2D Second;
         public int Width, Height;
         public bool Used;
+        public int Next;      // 0: this frame draws into Texture, 1: into Second
+        public int Rendered;  // pictures drawn since the textures were made
+    }
+
+    readonly Dictionary<uint, Target> byId = new();
+
+    /// <summary>The texture to sample for a texture id the UI batch holds (a model view's, or any other as it is).</summary>
+    public uint Shown(uint id)
+    {
+        if (byId.Count == 0 || !byId.TryGetValue(id, out var t)) return id;
+        // Until both hold a picture, the one just drawn is shown.
+        if (t.Rendered < 2) return t.Next == 0 ? t.Second.Texture.Id : t.Texture.Texture.Id;
+        return t.Next == 0 ? t.Texture.Texture.Id : t.Second.Texture.Id;
     }
 
     readonly Dictionary<ModelView, Target> targets = new(ReferenceEqualityComparer.Instance);
@@ -63,12 +81,19 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
         }
         if (t.Width != w || t.Height != h || t.Texture.Id == 0)
         {
-            if (t.Texture.Id != 0) Raylib.UnloadRenderTexture(t.Texture);
+            Unload(t);
             t.Texture = Raylib.LoadRenderTexture(w, h);
-            Raylib.SetTextureFilter(t.Texture.Texture, TextureFilter.Bilinear);
-            Raylib.SetTextureWrap(t.Texture.Texture, TextureWrap.Clamp);
+            t.Second = Raylib.LoadRenderTexture(w, h);
+            foreach (var tex in new[] { t.Texture.Texture, t.Second.Texture })
+            {
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            }
             t.Width = w;
             t.Height = h;
+            t.Next = 0;
+            t.Rendered = 0;
+            if (t.Texture.Id != 0) byId[t.Texture.Texture.Id] = t;
             if (t.Texture.Id == 0) Log.Error($"ui: the model view '{view.Node?.Name}' could not get a {w}x{h} render texture");
         }
         if (!t.Used)
@@ -90,7 +115,7 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
             if (!kv.Value.Used) drop.Add(kv.Key);
         foreach (var v in drop)
         {
-            if (targets[v].Texture.Id != 0) Raylib.UnloadRenderTexture(targets[v].Texture);
+            Unload(targets[v]);
             targets.Remove(v);
         }
         drop.Clear();
@@ -149,7 +174,7 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
             ? RaylibSpace.Orthographic(Math.Max(1e-4f, orthoSize), aspect, near, far)
             : RaylibSpace.Perspective(Math.Clamp(fov, 1f, 179f), aspect, near, far);
 
-        Raylib.BeginTextureMode(t.Texture);
+        Raylib.BeginTextureMode(t.Next == 0 || t.Second.Id == 0 ? t.Texture : t.Second);
         var bg = v.Background;
         float a = Math.Clamp(bg.A, 0f, 1f);
         Raylib.ClearBackground(new RlColor(ToByte(bg.R * a), ToByte(bg.G * a), ToByte(bg.B * a), ToByte(a)));
@@ -185,6 +210,23 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
         renderers.Clear();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        if (t.Second.Id != 0)
+        {
+            t.Next = 1 - t.Next;
+            t.Rendered++;
+        }
+    }
+
+    void Unload(Target t)
+    {
+        if (t.Texture.Id != 0)
+        {
+            byId.Remove(t.Texture.Texture.Id);
+            Raylib.UnloadRenderTexture(t.Texture);
+        }
+        if (t.Second.Id != 0) Raylib.UnloadRenderTexture(t.Second);
+        t.Texture = default;
+        t.Second = default;
     }
 
     void FindLight(Scene scene, out Vector3 dir, out Vector3 colour, out Vector3 ambient)
@@ -247,8 +289,7 @@ internal sealed unsafe class ModelViewRenderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in targets.Values)
-            if (t.Texture.Id != 0) Raylib.UnloadRenderTexture(t.Texture);
+        foreach (var t in targets.Values) Unload(t);
         targets.Clear();
         views.Clear();
         foreach (var p in primitives) p?.Unload();

@@ -81,7 +81,7 @@ public sealed unsafe class SpriteTextures : IDisposable
                 uv = near.Uv;
                 return near.Texture;
             }
-            e = Make(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter));
+            e = ready.Remove(key, out var done) ? Make(done.Pixels, done.Width, done.Height) : Make(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter));
             Rasterised++;
             entries[key] = e;
             lastRaster[sprite.Id] = frame;
@@ -93,9 +93,58 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public uint Get(Sprite sprite, float scale, long frame) => Get(sprite, scale, frame, out _);
 
-    Entry Make(RasterImage img)
+    // Rasters made ahead of their first use, on every core, waiting to be uploaded.
+    readonly Dictionary<(int Id, int Version, int Step), (byte[] Pixels, int Width, int Height)> ready = new();
+    readonly List<(Sprite Sprite, int Step)> missing = new();
+
+    /// <summary>
+    /// Rasterises, side by side on every core, the sprites about to be shown for the first time (a
+    /// new screen's worth), so that their <see cref="Get"/> only uploads. Sprites already drawn at
+    /// some scale are left to <see cref="Get"/>, which paces their new rasters.
+    /// </summary>
+    public void Prefetch(ReadOnlySpan<DrawCommand> commands)
     {
-        var px = Premultiply(img);
+        // What the last screen did not use after all is not kept.
+        if (ready.Count > 0) ready.Clear();
+        missing.Clear();
+        for (int i = 0; i < commands.Length; i++)
+        {
+            ref readonly var c = ref commands[i];
+            if (c.Kind != DrawCommandKind.Quad || c.Sprite == null) continue;
+            var sprite = c.Sprite;
+            if (lastRaster.ContainsKey(sprite.Id)) continue;
+            int step = ScaleStep(c.SpriteScale);
+            while (step > -40 && MathF.Max(sprite.Width, sprite.Height) * StepScale(step) > MaxSide) step--;
+            var key = (sprite.Id, sprite.Version, step);
+            if (entries.ContainsKey(key) || ready.ContainsKey(key)) continue;
+            bool listed = false;
+            foreach (var m in missing) if (m.Sprite == sprite && m.Step == step) { listed = true; break; }
+            if (!listed) missing.Add((sprite, step));
+        }
+        if (missing.Count < 2) return;
+        RasterizeMissing();
+        missing.Clear();
+    }
+
+    // Apart from Prefetch, so that its quiet calls do not make the lambda's closure.
+    void RasterizeMissing()
+    {
+        var results = new (byte[], int, int)[missing.Count];
+        var work = missing;
+        var painter = textPainter;
+        Parallel.For(0, work.Count, i =>
+        {
+            var img = SpriteRasterizer.Rasterize(work[i].Sprite, StepScale(work[i].Step), painter);
+            results[i] = (Premultiply(img), img.Width, img.Height);
+        });
+        for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
+    }
+
+    Entry Make(RasterImage img) => Make(Premultiply(img), img.Width, img.Height);
+
+    Entry Make(byte[] px, int width, int height)
+    {
+        var img = (Width: width, Height: height);
         if (pages != null && pages.Add(px, img.Width, img.Height, out uint tex, out var uv))
         {
             // Adding may have emptied the pages: what was placed before is gone, this one is not.

@@ -26,6 +26,9 @@ public sealed class UiBatchBuilder
 
     public FontLibrary Fonts => fonts;
 
+    /// <summary>Outlines from atlases of grown glyphs (one quad a glyph); off: rings of offset copies.</summary>
+    public bool BakedOutlines { get; set; } = true;
+
     public void Build(ReadOnlySpan<DrawCommand> commands, int width, int height, IUiTextures textures)
     {
         // New characters first, so each atlas repacks once for all of them.
@@ -100,15 +103,35 @@ public sealed class UiBatchBuilder
         var run = new TextRun(face, atlas, text, c.FontSize, stretch, x, baseline, clip);
 
         bool outline = c.OutlineWidth > 0.05f && c.OutlineColor.A > 0;
+        // The outline comes baked: glyphs grown by its width, one quad each under the letters.
+        var ringed = run;
+        bool baked = false;
+        if (outline && BakedOutlines)
+        {
+            var grown = face.OutlineAtlasFor(c.FontSize, c.OutlineWidth);
+            // Only the characters outlined at this size are grown, not the whole font's set.
+            grown.Set.AddText(text);
+            grown.Update();
+            if (grown.PageCount > 0)
+            {
+                ringed = run with { Atlas = grown };
+                baked = true;
+            }
+        }
         if (c.ShadowColor.A > 0 && c.ShadowOffset != Vector2.Zero)
         {
             // Shadows fall down-right for a positive y-up offset: flip y for the window.
             var off = new Vector2(c.ShadowOffset.X, -c.ShadowOffset.Y);
             uint sc = UiGeometry.Premultiplied(c.ShadowColor);
-            if (outline) Ring(in run, c.OutlineWidth, off, sc, textures);
-            Glyphs(in run, off, sc, textures);
+            if (baked) Glyphs(in ringed, off, sc, textures);
+            else
+            {
+                if (outline) Ring(in run, c.OutlineWidth, off, sc, textures);
+                Glyphs(in run, off, sc, textures);
+            }
         }
-        if (outline) Ring(in run, c.OutlineWidth, Vector2.Zero, UiGeometry.Premultiplied(c.OutlineColor), textures);
+        if (baked) Glyphs(in ringed, Vector2.Zero, UiGeometry.Premultiplied(c.OutlineColor), textures);
+        else if (outline) Ring(in run, c.OutlineWidth, Vector2.Zero, UiGeometry.Premultiplied(c.OutlineColor), textures);
         Glyphs(in run, Vector2.Zero, UiGeometry.Premultiplied(c.Color), textures);
     }
 

@@ -89,9 +89,11 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     Log.Warning($"ui: texts were measured with {ui.FontMetrics.GetType().Name}, not the real font's metrics; lines may not fit their boxes");
                 }
                 BatchBuilds++;
+                retainedStale = true;
                 sprites.Substituted = false;
                 models.BeginList();
                 int generation = pages.Generation;
+                sprites.Prefetch(list.Commands);
                 builder.Build(list.Commands, width, height, this);
                 // The shared pages filled up and were emptied halfway: build once more on the new ones.
                 if (pages.Generation != generation) builder.Build(list.Commands, width, height, this);
@@ -142,15 +144,41 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
 
     uint IUiTextures.Model(ModelView view, int width, int height) => models.Prepare(view, width, height);
 
+    /// <summary>When set (and recording), each frame's quads are kept for the window benchmark's replay.</summary>
+    public Rendering.DrawRecorder? Recorder { get; set; }
+
+    readonly RetainedUiBatch retained = new();
+    bool retainedStale = true;
+
+    /// <summary>Keep the built batch on the GPU and only draw it while it stays the same (on by default).</summary>
+    public bool Retained { get; set; } = true;
+
     void Submit()
     {
+        if (Recorder is { Recording: true } rec) rec.Ui(builder.Batch.Runs, builder.Batch.Vertices);
+        if (!Retained)
+        {
+            DrawCalls += SubmitImmediate(builder.Batch.Runs, builder.Batch.Vertices, models);
+            retainedStale = true;
+            return;
+        }
+        if (retainedStale)
+        {
+            retained.Upload(builder.Batch.Runs, builder.Batch.Vertices);
+            retainedStale = false;
+        }
+        DrawCalls += retained.Draw(models);
+    }
+
+    /// <summary>Sends quads through rlgl's immediate batch, vertex by vertex; returns the draws made.</summary>
+    internal static int SubmitImmediate(ReadOnlySpan<UiRun> runs, ReadOnlySpan<UiVertex> verts, ModelViewRenderer? models = null)
+    {
+        int draws = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthTest();
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         var current = UiClip.None;
-        var verts = builder.Batch.Vertices;
-        var runs = builder.Batch.Runs;
         for (int r = 0; r < runs.Length; r++)
         {
             ref readonly var run = ref runs[r];
@@ -165,7 +193,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 int n = Math.Min(QuadsPerChunk, end - first);
                 Rlgl.CheckRenderBatchLimit(n * 4);
                 Rlgl.Begin((int)DrawMode.Quads);
-                Rlgl.SetTexture(run.Texture);
+                Rlgl.SetTexture(models?.Shown(run.Texture) ?? run.Texture);
                 for (int v = first * 4, stop = (first + n) * 4; v < stop; v++)
                 {
                     ref readonly var p = ref verts[v];
@@ -175,7 +203,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     Rlgl.Vertex2f(p.X, p.Y);
                 }
                 Rlgl.End();
-                DrawCalls++;
+                draws++;
             }
         }
         if (current.On) Raylib.EndScissorMode();
@@ -184,6 +212,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthTest();
+        return draws;
     }
 
     /// <summary>Frees every texture; call before the window closes.</summary>
@@ -195,5 +224,6 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         glyphPages.Dispose();
         pages.Dispose();
         models.Dispose();
+        retained.Dispose();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Haymaker.Desktop.Rendering;
 using Haymaker.Desktop.UiRendering;
@@ -48,9 +49,25 @@ public sealed class DesktopWindow : IFrameHost
     public static DesktopWindow? Open(LaunchOptions options, Settings? settings = null)
     {
         RaylibLog.Install(options.Verbose);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        long opening = Stopwatch.GetTimestamp();
+        int samples = Multisampling.Wanted(settings?.Get(Multisampling.Setting) ?? Multisampling.Setting.Default);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (samples == 4 ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
+        string? gpu = Multisampling.CurrentRenderer();
+        if (samples == Multisampling.Auto)
+        {
+            samples = Multisampling.IsSoftware(gpu) ? 0 : 4;
+            if (samples == 4)
+            {
+                // Samples are fixed when the window is made: a real GPU gets a new one with them.
+                Raylib.CloseWindow();
+                Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+                Raylib.InitWindow(options.Width, options.Height, Title);
+                if (!Raylib.IsWindowReady()) return null;
+            }
+        }
+        Log.Info($"window: renderer {gpu ?? "unknown"}, multisampling {(samples == 0 ? "off" : samples + "x")}");
 
         // Esc belongs to the game (back, pause), never to a sudden exit.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,9 +78,15 @@ public sealed class DesktopWindow : IFrameHost
         var memory = options.Size == null ? settings : null;
         if (memory == null || !WindowMemory.Restore(memory)) FitToMonitor(options.Width, options.Height);
 
-        var window = new DesktopWindow(options.Fps) { remember = memory };
-        AudioOutput.Open(options.Verbose);
-        return window;
+        double windowMs = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
+        long sound = Stopwatch.GetTimestamp();
+        AudioOutput.OpenInBackground(options.Verbose);
+        double soundMs = Stopwatch.GetElapsedTime(sound).TotalMilliseconds;
+        return new DesktopWindow(options.Fps)
+        {
+            remember = memory,
+            Samples = samples, GpuRenderer = gpu ?? "unknown", OpenMilliseconds = windowMs, SoundMilliseconds = soundMs,
+        };
     }
 
     static void FitToMonitor(int width, int height)
@@ -76,6 +99,16 @@ public sealed class DesktopWindow : IFrameHost
         var at = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)at.X + (mw - w) / 2, (int)at.Y + Math.Max(0, (mh - h) / 2));
     }
+
+    /// <summary>Samples per pixel the window was made with (0: off).</summary>
+    public int Samples { get; private init; }
+
+    /// <summary>How long the window and the sound device took to open.</summary>
+    public double OpenMilliseconds { get; private init; }
+    public double SoundMilliseconds { get; private init; }
+
+    /// <summary>GL_RENDERER of the window's context.</summary>
+    public string GpuRenderer { get; private init; } = "unknown";
 
     public bool IsHeadless => false;
 
@@ -92,6 +125,7 @@ public sealed class DesktopWindow : IFrameHost
 
     public void BeginFrame(Scene scene, bool feedPointer)
     {
+        AudioOutput.Poll();
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
             Raylib.ToggleBorderlessWindowed();
@@ -122,15 +156,31 @@ public sealed class DesktopWindow : IFrameHost
 
     public void Draw(Scene scene, IReadOnlyList<string> screenshots)
     {
+        long t0 = Stopwatch.GetTimestamp(), a0 = GC.GetAllocatedBytesForCurrentThread();
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Model views go into their textures first, so the 3D pass is not interrupted.
         ui.Prepare(scene, w, h);
+        long t1 = Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(scene, w, h);
+        long t2 = Stopwatch.GetTimestamp(), a2 = GC.GetAllocatedBytesForCurrentThread();
         ui.Draw(scene, w, h);
+        long t3 = Stopwatch.GetTimestamp(), a3 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < screenshots.Count; i++) Save(screenshots[i]);
+        long t4 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        long t5 = Stopwatch.GetTimestamp();
+        LastFrameCost = new FrameCost
+        {
+            Prepare = Ms(t1 - t0), Scene3D = Ms(t2 - t1), Ui = Ms(t3 - t2), Swap = Ms(t5 - t4),
+            PrepareBytes = a1 - a0, SceneBytes = a2 - a1, UiBytes = a3 - a2,
+        };
     }
+
+    static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Where the last drawn frame's time went (the window benchmark reads it).</summary>
+    public FrameCost LastFrameCost { get; private set; }
 
     public void SaveShownFrame(string path) => Save(path);
 

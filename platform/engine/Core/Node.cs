@@ -275,8 +275,18 @@ public sealed class Node
     public int Layer
     {
         get => layer;
-        set => layer = value & 31;
+        set
+        {
+            if (layer == (value & 31)) return;
+            layer = value & 31;
+            Interlocked.Increment(ref layerChanges);
+        }
     }
+
+    static int layerChanges;
+
+    /// <summary>Bumped by every change of any node's layer (anywhere), so a watcher knows when to look again.</summary>
+    internal static int LayerChanges => Volatile.Read(ref layerChanges);
 
     /// <summary>Sets the layer of this node and all its descendants.</summary>
     public void SetLayerRecursively(int value)
@@ -412,10 +422,17 @@ public sealed class Node
         if (d.LengthSquared() > 1e-12f) Rotation = MathX.LookRotation(d, worldUp);
     }
 
+    /// <summary>
+    /// Bumped each time the world pose goes stale (a clean node is moved, or a parent is): read it
+    /// after reading the pose, and an unchanged number means an unchanged pose, without working it out.
+    /// </summary>
+    internal uint PoseVersion;
+
     void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
+        PoseVersion++;
         foreach (var c in children) c.MarkDirty();
     }
 

@@ -21,7 +21,12 @@ public abstract class Collider : Component
     public bool IsTrigger
     {
         get => isTrigger;
-        set => isTrigger = value;
+        set
+        {
+            if (isTrigger == value) return;
+            isTrigger = value;
+            world?.MarkPairsStale();
+        }
     }
 
     /// <summary>Centre of the shape in the node's local space.</summary>

@@ -103,6 +103,7 @@ public sealed class PhysicsWorld : SceneSystem
             return;
         }
         bool was = !LayersCollide(a, b);
+        pairsStale = true;
         if (ignore)
         {
             layerCollides[a] &= ~(1u << b);
@@ -216,12 +217,19 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal void MarkAttachDirty() => attachDirty = true;
 
+    // Set when anything a touching pair depends on may have changed (shapes, bodies, layers,
+    // triggers): until then, a step in which nothing is awake cannot change the pairs.
+    bool pairsStale = true;
+
+    internal void MarkPairsStale() => pairsStale = true;
+
     // ---------------------------------------------------------------- building
 
     /// <summary>Brings the Jitter world up to date with the components (done before each step and query).</summary>
     public void Sync()
     {
         if (!attachDirty || stepping) return;
+        pairsStale = true;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -332,8 +340,14 @@ public sealed class PhysicsWorld : SceneSystem
 
     // A shape whose node changed layer is put into the tree again, so pairs the broad phase
     // once turned away are looked at anew.
+    int seenLayerChanges = -1;
+
     void PollLayers()
     {
+        // Layers change seldom: look only when some node's did (or shapes came and went).
+        int changes = Node.LayerChanges;
+        if (changes == seenLayerChanges && !pairsStale) return;
+        seenLayerChanges = changes;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
@@ -342,6 +356,7 @@ public sealed class PhysicsWorld : SceneSystem
             int layer = c.Node.Layer;
             if (layer == c.cachedLayer) continue;
             c.cachedLayer = layer;
+            pairsStale = true;
             var b = s.RigidBody;
             if (b == null) continue;
             b.RemoveShape(s, MassInertiaUpdateMode.Preserve);
@@ -442,7 +457,11 @@ public sealed class PhysicsWorld : SceneSystem
         Sync();
         PollLayers();
         float teleport = KinematicTeleportDistance;
-        for (int i = 0; i < bodies.Count; i++) bodies[i].PreStep(dt, teleport);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (!rb.Idle) rb.PreStep(dt, teleport);
+        }
         MoveStatics();
 
         stepping = true;
@@ -455,7 +474,11 @@ public sealed class PhysicsWorld : SceneSystem
             stepping = false;
         }
 
-        for (int i = 0; i < bodiesByDepth.Count; i++) bodiesByDepth[i].PostStep();
+        for (int i = 0; i < bodiesByDepth.Count; i++)
+        {
+            var rb = bodiesByDepth[i];
+            if (!rb.Idle) rb.PostStep();
+        }
         CollectEvents();
         DeliverEvents();
     }
@@ -508,6 +531,14 @@ public sealed class PhysicsWorld : SceneSystem
     {
         var now = filter.touching;
         var before = filter.previous;
+        // Everything asleep and nothing changed: every pair touching before still is, and no
+        // event is due. (Jitter tests no pair then, so the filter saw none.)
+        if (!pairsStale && now.Count == 0 && world.RigidBodies.ActiveCount == 0)
+        {
+            events.Clear();
+            return;
+        }
+        pairsStale = false;
         // Jitter stops testing pairs whose bodies both sleep: such a pair still touches.
         foreach (var kv in before)
         {

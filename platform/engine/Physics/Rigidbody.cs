@@ -325,7 +325,14 @@ public sealed class Rigidbody : Component
     {
         writtenPosition = Node.Position;
         writtenRotation = Node.Rotation;
+        seenPose = Node.PoseVersion;
     }
+
+    // The node's pose version when it last agreed with the body (see Node.PoseVersion).
+    uint seenPose = uint.MaxValue;
+
+    /// <summary>A dynamic body asleep, its node untouched and nothing owed: the step has nothing to do for it.</summary>
+    internal bool Idle => !isKinematic && !owesGravity && !hasPending && body != null && !body.IsActive && Node.PoseVersion == seenPose;
 
     void ApplyAllowedMotion()
     {
@@ -382,6 +389,7 @@ public sealed class Rigidbody : Component
             writtenPosition = p;
             writtenRotation = q;
         }
+        seenPose = node.PoseVersion;
         if (owesGravity)
         {
             owesGravity = false;

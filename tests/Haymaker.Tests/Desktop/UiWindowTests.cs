@@ -98,8 +98,8 @@ public class UiWindowTests
         var hud = g.PanelParent.GetComponentsInChildren<MainUI>(includeInactive: true).Single();
         var layer = g.Scene.Find("prompt_dialog_box")!.GetComponent<prompt_dialog_box>()!;
         hud.ShowScreenText();
-        // Half over the cheer, which stands 140 above the middle.
-        GameSystem.Instance.show_prompt_dialog_box("+150", "coin", "Coins", 200);
+        // Half over the cheer, which stands 330 above the middle.
+        GameSystem.Instance.show_prompt_dialog_box("+150", "coin", "Coins", 390);
         Raylib_cs.Color covered = default, uncovered = default, onIcon = default;
         bool placed = false;
         int shownAt = -1;
