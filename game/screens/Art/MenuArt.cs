@@ -31,16 +31,17 @@ internal static class MenuArt
         title.ShadowOffset = new Vector2(0, -14);
         UiKit.Label(root, "Subtitle", "拖动瞄准，松开出拳", 48, new Vector2(1000, 80), new Vector2(0, -725), anchor: Top, enSize: 46);
 
-        // Columns fill the screen so their local x of 0 is home; the buttons hug the edges.
+        // Columns fill the screen so their local x of 0 is home; the buttons hug the edges, clear
+        // below the name and its line.
         var left = UiKit.Full(root, "Left");
         left.LocalPosition = new Vector3(-MenuUI.SlideOut, 0, 0);
-        ui.shopBtn = SideButton(left, "ShopBtn", "商店", "commonAtlas/coin", new Vector2(0, 0.5f), new Vector2(130, 140), "ui/btn_yellow");
-        ui.skinBtn = SideButton(left, "SkinBtn", "皮肤", "commonAtlas/fist_icon_0", new Vector2(0, 0.5f), new Vector2(130, -120), "ui/btn_blue");
+        ui.shopBtn = SideButton(left, "ShopBtn", "商店", "commonAtlas/coin", new Vector2(0, 0.5f), new Vector2(130, 60), "ui/btn_yellow");
+        ui.skinBtn = SideButton(left, "SkinBtn", "皮肤", "commonAtlas/fist_icon_0", new Vector2(0, 0.5f), new Vector2(130, -200), "ui/btn_blue");
         ui.left = left;
 
         var right = UiKit.Full(root, "Right");
         right.LocalPosition = new Vector3(MenuUI.SlideOut, 0, 0);
-        ui.trophiesBtn = SideButton(right, "TrophiesBtn", "成就", "ui/star", new Vector2(1, 0.5f), new Vector2(-130, 140), "ui/btn_purple");
+        ui.trophiesBtn = SideButton(right, "TrophiesBtn", "成就", "ui/star", new Vector2(1, 0.5f), new Vector2(-130, 60), "ui/btn_purple");
         ui.tipImg = UiKit.Picture(ui.trophiesBtn.Node, "Tip", "ui/badge", new Vector2(64, 64), new Vector2(78, 78));
         ui.tipImg.Node.SetActive(false);
         ui.right = right;
