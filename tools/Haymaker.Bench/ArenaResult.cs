@@ -1,0 +1,58 @@
+using System.Text.Json.Serialization;
+
+namespace Haymaker.Bench;
+
+/// <summary>
+/// What the solver found in one arena: which strikes of its sweep win (one row per release moment,
+/// one mark per drag, '#' a win, '.' a loss) and the figures drawn from that.
+/// </summary>
+public sealed class ArenaResult
+{
+    public int big { get; set; }
+    public int arena { get; set; }
+    /// <summary>Something solid moves in it (walkers, sliding goals, cars): struck at several moments.</summary>
+    public bool moving { get; set; }
+    /// <summary>The drags swept, in reference pixels (1080 wide), from the full left bend to the full right.</summary>
+    public float[] drags { get; set; } = Array.Empty<float>();
+    /// <summary>Seconds after aiming is allowed at which each row's press happens.</summary>
+    public float[] moments { get; set; } = Array.Empty<float>();
+    public string[] wins { get; set; } = Array.Empty<string>();
+    /// <summary>Wall time its strikes took on their workers, in seconds.</summary>
+    public double seconds { get; set; }
+
+    public double share { get; set; }
+    public float widestWindowPx { get; set; }
+    public bool straightWins { get; set; }
+    /// <summary>The middle of the widest winning window (and its moment): the strike the solver would play; null when none wins.</summary>
+    public float? bestDrag { get; set; }
+    public float? bestMoment { get; set; }
+
+    [JsonIgnore] public int Shots => drags.Length * moments.Length;
+
+    /// <summary>Spacing of the sweep's drags; each drag stands for a window this wide.</summary>
+    public float Step => drags.Length > 1 ? (drags[^1] - drags[0]) / (drags.Length - 1) : 0f;
+
+    /// <summary>Fills the figures from <see cref="wins"/>.</summary>
+    public void Summarise()
+    {
+        int won = 0, straight = Array.IndexOf(drags, 0f);
+        int best = 0, bestAt = -1, bestRow = -1;
+        straightWins = false;
+        for (int m = 0; m < wins.Length; m++)
+        {
+            int run = 0;
+            for (int d = 0; d < wins[m].Length; d++)
+            {
+                if (wins[m][d] != '#') { run = 0; continue; }
+                won++;
+                if (++run > best) { best = run; bestAt = d - run + 1; bestRow = m; }
+            }
+            if (straight >= 0 && straight < wins[m].Length && wins[m][straight] == '#') straightWins = true;
+        }
+        share = Shots > 0 ? won / (double)Shots : 0;
+        // a lone winning drag stands for one step of the sweep: the window is at most that wide
+        widestWindowPx = best * Step;
+        bestDrag = best > 0 ? drags[bestAt + (best - 1) / 2] : null;
+        bestMoment = best > 0 ? moments[bestRow] : null;
+    }
+}
