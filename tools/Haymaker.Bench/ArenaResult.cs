@@ -27,6 +27,12 @@ public sealed class ArenaResult
     public float? bestDrag { get; set; }
     public float? bestMoment { get; set; }
 
+    /// <summary>
+    /// The best strike played when the player gets here by winning the arenas before it with theirs,
+    /// from the big level's start: null when an earlier arena was lost on the way.
+    /// </summary>
+    public bool? wonOnTheWay { get; set; }
+
     [JsonIgnore] public int Shots => drags.Length * moments.Length;
 
     /// <summary>Spacing of the sweep's drags; each drag stands for a window this wide.</summary>

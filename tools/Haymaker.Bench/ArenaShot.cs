@@ -19,7 +19,7 @@ public static class ArenaShot
     public const float PressX = 540f, PressY = 500f;
     public const float StartTapX = 540f, StartTapY = 1500f;
     /// <summary>The menu has slid in by then.</summary>
-    public const float MenuSeconds = 1f;
+    public const float MenuSeconds = 0.5f;
     /// <summary>From the start tap until aiming is allowed: the menu slides out, then the 1.5 s zoom.</summary>
     public const float ZoomSeconds = 1.85f;
     public const float DragSeconds = 0.3f;
@@ -127,7 +127,7 @@ public static class ArenaShot
     }
 
     /// <summary>
-    /// Whether anything solid in the arena moves once play has begun (walkers, sliding goals, cars):
+    /// Whether a person or a prop in the arena moves once play has begun (walkers, sliding goals, cars):
     /// such arenas are struck at several moments. Watches for a few seconds with no strike.
     /// </summary>
     public static bool Moves(int big, int arena, float seconds = 4f)
@@ -151,8 +151,9 @@ public static class ArenaShot
                     if (level == null) continue;
                     if (frame == aimFrame)
                     {
-                        // whole things only: the people's limbs sway with their idle animation
-                        foreach (var c in level.GetComponentsInChildren<Ragdoll>()) start[c.Node] = c.Node.Position;
+                        // whole people only (their limbs sway with the idle animation); the animals that
+                        // wander off as the player comes near are not what the strike waits for
+                        foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
                         foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
                     }
                     else if (frame > aimFrame)

@@ -79,6 +79,8 @@ public static class DifficultyReport
         s.AppendLine("- **widest window**: the widest run of neighbouring winning drags at one moment, a drag standing for one step of the sweep.");
         s.AppendLine("- **straight**: a drag of 0 px wins (at some moment).");
         s.AppendLine("- **best strike**: the middle of the widest window and its moment (seconds after aiming is allowed).");
+        s.AppendLine("- **on the way**: the best strike, played in a run from the big level's start in which the player wins each arena before it");
+        s.AppendLine("  with its own best strike and arrives by the level flow's move: won, lost, or not reached (an earlier arena lost).");
         s.AppendLine();
         s.AppendLine(string.Create(c, $"Last run: {run.date}, big levels {Ranges(run.bigLevels)}, {run.arenas} arenas, {run.shots} strikes in {run.wallSeconds} s " +
             $"on {run.jobs} workers ({run.cores} cores; load average {run.loadBefore} before, {run.loadAfter} after)."));
@@ -87,24 +89,24 @@ public static class DifficultyReport
         s.AppendLine();
         s.AppendLine("## Per big level");
         s.AppendLine();
-        s.AppendLine("| big level | mean share | first arena | last arena | narrowest widest window | straight wins | moving arenas |");
-        s.AppendLine("|---:|---:|---:|---:|---:|---:|---:|");
+        s.AppendLine("| big level | mean share | first arena | last arena | narrowest widest window | straight wins | moving arenas | won on the way |");
+        s.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var g in arenas.GroupBy(r => r.big))
         {
             var l = g.OrderBy(r => r.arena).ToList();
             s.AppendLine($"| {g.Key} | {P(l.Average(r => r.share))} % | {P(l[0].share)} % | {P(l[^1].share)} % | {F(l.Min(r => r.widestWindowPx))} px | " +
-                $"{l.Count(r => r.straightWins)} | {l.Count(r => r.moving)} |");
+                $"{l.Count(r => r.straightWins)} | {l.Count(r => r.moving)} | {l.Count(r => r.wonOnTheWay == true)} of {l.Count} |");
         }
         s.AppendLine();
         s.AppendLine("## Per arena");
         s.AppendLine();
-        s.AppendLine("| big level | arena | moves | strikes | share | widest window | straight | best strike | seconds |");
-        s.AppendLine("|---:|---:|:---:|---:|---:|---:|:---:|---:|---:|");
+        s.AppendLine("| big level | arena | moves | strikes | share | widest window | straight | best strike | on the way | seconds |");
+        s.AppendLine("|---:|---:|:---:|---:|---:|---:|:---:|---:|:---:|---:|");
         foreach (var r in arenas)
         {
             string best = r.bestDrag is { } d ? $"{F(d)} px at {F(r.bestMoment ?? 0)} s" : "none";
             s.AppendLine($"| {r.big} | {r.arena} | {(r.moving ? "yes" : "")} | {r.Shots} | {P(r.share)} % | {F(r.widestWindowPx)} px | " +
-                $"{(r.straightWins ? "yes" : "")} | {best} | {r.seconds.ToString("0.0", c)} |");
+                $"{(r.straightWins ? "yes" : "")} | {best} | {(r.wonOnTheWay switch { true => "won", false => "lost", null => "not reached" })} | {r.seconds.ToString("0.0", c)} |");
         }
         return s.ToString();
     }

@@ -10,7 +10,7 @@ namespace Haymaker.Bench;
 /// several moments), each strike a fresh program run, one run per worker at a time; then writes
 /// docs/difficulty.json, docs/difficulty.md and the chart docs/difficulty.png.
 /// Usage: solve [big levels: 4, 4-6, 1,3; default all] [--jobs N, default all cores] [--drags N, default 61]
-///              [--moments N, default 4] [--moment-step S, default 1.2] [--out DIR, default docs]
+///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs]
 /// Solving some big levels keeps what the report already says of the others.
 /// </summary>
 public static class SolveMode
@@ -26,8 +26,8 @@ public static class SolveMode
         public List<int> BigLevels = new();
         public int Jobs = Environment.ProcessorCount;
         public int Drags = 61;
-        public int Moments = 4;
-        public float MomentStep = 1.2f;
+        public int Moments = 3;
+        public float MomentStep = 1.5f;
         public string OutDir = "docs";
     }
 
@@ -171,6 +171,17 @@ public static class SolveMode
             r.wins = won[i].Select(row => new string(row)).ToArray();
             r.Summarise();
         }
+
+        // Last: each big level played through with those strikes, as a player arriving in each arena would.
+        var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList()).ToList();
+        Parallel(bigs.Count, o.Jobs, i =>
+        {
+            var level = bigs[i];
+            var strikes = level.TakeWhile(r => r.bestDrag != null).Select(r => new Playthrough.Strike(r.bestDrag!.Value, r.bestMoment!.Value)).ToList();
+            var won = Playthrough.Play(level[0].big, strikes);
+            for (int k = 0; k < level.Count; k++)
+                level[k].wonOnTheWay = k < won.Length && (k == 0 || won[k - 1]) ? won[k] : null;
+        });
         return arenas;
     }
 
