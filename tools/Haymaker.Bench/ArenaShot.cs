@@ -28,7 +28,8 @@ public static class ArenaShot
     public const float OutcomeSeconds = 8f;
 
     /// <summary>The pointer script of a strike <paramref name="dx"/> reference pixels to the side, pressed <paramref name="wait"/> s after aiming is allowed.</summary>
-    public static string Script(float dx, float wait)
+    /// <param name="screenshot">A picture to take while the finger holds the aim (with a window).</param>
+    public static string Script(float dx, float wait, string? screenshot = null)
     {
         var c = CultureInfo.InvariantCulture;
         return string.Join('\n',
@@ -37,6 +38,7 @@ public static class ArenaShot
             "wait " + (ZoomSeconds + wait).ToString("0.###", c),
             $"press {PressX.ToString(c)} {PressY.ToString(c)}",
             $"drag {(PressX + dx).ToString("0.##", c)} {PressY.ToString(c)} {DragSeconds.ToString(c)}",
+            screenshot != null ? "screenshot " + screenshot : "",
             "wait " + HoldSeconds.ToString(c),
             "release",
             "");
@@ -95,7 +97,8 @@ public static class ArenaShot
         public readonly GameLoop Loop;
         public readonly ScriptPlayer Player;
 
-        public Run(int big, int arena, string scriptText)
+        /// <param name="host">Makes the program's host (a window) in place of the headless one, before the scene is built.</param>
+        public Run(int big, int arena, string scriptText, Func<IFrameHost>? host = null)
         {
             var errors = new List<ScriptError>();
             var script = PointerScript.Parse(scriptText, "solver", errors)
@@ -112,9 +115,11 @@ public static class ArenaShot
             scopes.Add(Haymaker.Desktop.UiRendering.UiFonts.Install());
             scopes.Add(RandomSource.Use(new RandomSource(DesktopApp.ScriptRandomStart)));
 
+            var frameHost = host?.Invoke() ?? new HeadlessHost();
+            scopes.Insert(0, frameHost); // the window closes last
             Scene = GameScene.Build();
             GameDataManager.Instance.player.bigLevel = big;
-            Loop = new GameLoop(Scene, new HeadlessHost(), 0, null, Player, null);
+            Loop = new GameLoop(Scene, frameHost, 0, null, Player, null);
             Loop.RunFrame(); // the boot: the level controller starts and enters arena 1
             if (arena != 1) GameControl.Instance.RefreshLevel(RefreshLevelType.Enter, arena);
         }
