@@ -11,7 +11,8 @@ namespace Haymaker.Bench;
 /// docs/difficulty.json, docs/difficulty.md and the chart docs/difficulty.png.
 /// Usage: solve [big levels: 4, 4-6, 1,3; default all] [--jobs N, default all cores] [--drags N, default 61]
 ///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs]
-/// Solving some big levels keeps what the report already says of the others.
+/// Solving some big levels keeps what the report already says of the others; --report only writes the
+/// table and the chart again from the JSON.
 /// </summary>
 public static class SolveMode
 {
@@ -29,6 +30,8 @@ public static class SolveMode
         public int Moments = 3;
         public float MomentStep = 1.5f;
         public string OutDir = "docs";
+        /// <summary>Only write the table and the chart again from the JSON already there.</summary>
+        public bool ReportOnly;
     }
 
     public static int Run(string[] args)
@@ -38,6 +41,17 @@ public static class SolveMode
         {
             Console.Error.WriteLine("solve: " + error);
             return 2;
+        }
+        if (o.ReportOnly)
+        {
+            var old = DifficultyReport.Read(Path.Combine(o.OutDir, DifficultyReport.JsonName));
+            if (old == null)
+            {
+                Console.Error.WriteLine($"solve: no report in {o.OutDir} to write again");
+                return 1;
+            }
+            DifficultyReport.Write(o.OutDir, old.arenas, old.run);
+            return 0;
         }
         var load0 = Load();
         var clock = Stopwatch.StartNew();
@@ -81,10 +95,11 @@ public static class SolveMode
                 case "--moments" when int.TryParse(Next(), out int m) && m >= 1: o.Moments = m; break;
                 case "--moment-step" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0: o.MomentStep = s; break;
                 case "--out" when Next() is { } dir: o.OutDir = dir; break;
+                case "--report": o.ReportOnly = true; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) || !AddBigLevels(a, o.BigLevels))
                     {
-                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR)";
+                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report)";
                         return null;
                     }
                     break;

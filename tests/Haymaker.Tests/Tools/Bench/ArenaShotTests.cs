@@ -12,7 +12,7 @@ public class ArenaShotTests
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-solver-");
         string script = Path.Combine(dir.FullName, "strike.txt"), state = Path.Combine(dir.FullName, "state.json");
-        // the arena ends 1 s after the glove is back: give the run the time the solver gives it
+        // long enough for the arena to end and what follows it: the move on, or the end screen
         File.WriteAllText(script, ArenaShot.Script(dx, wait) + "wait " + ArenaShot.OutcomeSeconds + "\n");
         GameDataManager.Reset();
         try
@@ -20,9 +20,10 @@ public class ArenaShotTests
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--data-dir", dir.FullName, "--script", script, "--state-out", state }, out var o, out _));
             Assert.Equal(0, DesktopApp.Run(o, TextWriter.Null));
             var s = JsonDocument.Parse(File.ReadAllText(state)).RootElement;
-            Assert.Equal("End", s.GetProperty("gameState").GetString());
-            Assert.Equal(0, s.GetProperty("chance").GetInt32());
-            return s.GetProperty("Bingo").GetBoolean();
+            bool movedOn = s.GetProperty("level").GetInt32() == 2;
+            bool endScreen = s.GetProperty("screens").EnumerateArray().Any(e => e.GetString() == "EndUI");
+            Assert.True(movedOn != endScreen, "a won arena moves on, a lost one shows the end screen: " + s);
+            return movedOn;
         }
         finally
         {
@@ -54,6 +55,6 @@ public class ArenaShotTests
         var straight = ArenaShot.Play(1, 2, 0f, 0.2f);
         Assert.True(straight.Struck);
         Assert.False(straight.Won);
-        Assert.True(ArenaShot.Play(1, 2, 317f, 0.2f).Won);
+        Assert.True(ArenaShot.Play(1, 2, -345.6f, 0.2f).Won);
     }
 }
