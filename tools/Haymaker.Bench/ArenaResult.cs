@@ -23,7 +23,7 @@ public sealed class ArenaResult
     public double share { get; set; }
     public float widestWindowPx { get; set; }
     public bool straightWins { get; set; }
-    /// <summary>The middle of the widest winning window (and its moment): the strike the solver would play; null when none wins.</summary>
+    /// <summary>The strike the solver would play (see <see cref="Summarise"/>) and its moment; null when none wins.</summary>
     public float? bestDrag { get; set; }
     public float? bestMoment { get; set; }
 
@@ -41,9 +41,9 @@ public sealed class ArenaResult
     /// <summary>Fills the figures from <see cref="wins"/>.</summary>
     public void Summarise()
     {
-        int won = 0, straight = Array.IndexOf(drags, 0f);
-        int best = 0, bestAt = -1, bestRow = -1;
+        int won = 0, straight = Array.IndexOf(drags, 0f), widest = 0;
         straightWins = false;
+        var count = new int[drags.Length];
         for (int m = 0; m < wins.Length; m++)
         {
             int run = 0;
@@ -51,14 +51,29 @@ public sealed class ArenaResult
             {
                 if (wins[m][d] != '#') { run = 0; continue; }
                 won++;
-                if (++run > best) { best = run; bestAt = d - run + 1; bestRow = m; }
+                count[d]++;
+                widest = Math.Max(widest, ++run);
             }
             if (straight >= 0 && straight < wins[m].Length && wins[m][straight] == '#') straightWins = true;
         }
         share = Shots > 0 ? won / (double)Shots : 0;
         // a lone winning drag stands for one step of the sweep: the window is at most that wide
-        widestWindowPx = best * Step;
-        bestDrag = best > 0 ? drags[bestAt + (best - 1) / 2] : null;
-        bestMoment = best > 0 ? moments[bestRow] : null;
+        widestWindowPx = widest * Step;
+
+        // The strike to play: the drag that wins at the most moments (the walkers may be anywhere when
+        // the player gets here), in the middle of the widest run of such drags, at its first winning moment.
+        int most = count.Length > 0 ? count.Max() : 0, bestRun = 0, bestAt = -1;
+        for (int d = 0, run = 0; d < count.Length && most > 0; d++)
+        {
+            run = count[d] == most ? run + 1 : 0;
+            if (run > bestRun) { bestRun = run; bestAt = d - run + 1; }
+        }
+        bestDrag = null;
+        bestMoment = null;
+        if (bestRun == 0) return;
+        int pick = bestAt + (bestRun - 1) / 2;
+        bestDrag = drags[pick];
+        for (int m = 0; m < wins.Length && bestMoment == null; m++)
+            if (wins[m][pick] == '#') bestMoment = moments[m];
     }
 }

@@ -78,7 +78,8 @@ public static class DifficultyReport
         s.AppendLine("- **share**: winning strikes among all strikes of the arena's sweep.");
         s.AppendLine("- **widest window**: the widest run of neighbouring winning drags at one moment, a drag standing for one step of the sweep.");
         s.AppendLine("- **straight**: a drag of 0 px wins (at some moment).");
-        s.AppendLine("- **best strike**: the middle of the widest window and its moment (seconds after aiming is allowed).");
+        s.AppendLine("- **best strike**: the drag that wins at the most moments, in the middle of the widest run of such drags, and the first");
+        s.AppendLine("  moment it wins at (seconds after aiming is allowed).");
         s.AppendLine("- **on the way**: the best strike, played in a run from the big level's start in which the player wins each arena before it");
         s.AppendLine("  with its own best strike and arrives by the level flow's move: won, lost, or not reached (an earlier arena lost).");
         s.AppendLine();

@@ -12,7 +12,8 @@ namespace Haymaker.Bench;
 /// Usage: solve [big levels: 4, 4-6, 1,3; default all] [--jobs N, default all cores] [--drags N, default 61]
 ///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs]
 /// Solving some big levels keeps what the report already says of the others; --report only writes the
-/// table and the chart again from the JSON.
+/// table and the chart again from the JSON; --replay picks the strikes again from it and plays the big
+/// levels through with them.
 /// </summary>
 public static class SolveMode
 {
@@ -32,6 +33,8 @@ public static class SolveMode
         public string OutDir = "docs";
         /// <summary>Only write the table and the chart again from the JSON already there.</summary>
         public bool ReportOnly;
+        /// <summary>Pick the strikes again from the JSON and play the big levels through with them, then write.</summary>
+        public bool Replay;
     }
 
     public static int Run(string[] args)
@@ -42,13 +45,18 @@ public static class SolveMode
             Console.Error.WriteLine("solve: " + error);
             return 2;
         }
-        if (o.ReportOnly)
+        if (o.ReportOnly || o.Replay)
         {
             var old = DifficultyReport.Read(Path.Combine(o.OutDir, DifficultyReport.JsonName));
             if (old == null)
             {
                 Console.Error.WriteLine($"solve: no report in {o.OutDir} to write again");
                 return 1;
+            }
+            if (o.Replay)
+            {
+                foreach (var r in old.arenas) r.Summarise();
+                PlayThrough(old.arenas, o.Jobs);
             }
             DifficultyReport.Write(o.OutDir, old.arenas, old.run);
             return 0;
@@ -96,10 +104,11 @@ public static class SolveMode
                 case "--moment-step" when float.TryParse(Next(), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0: o.MomentStep = s; break;
                 case "--out" when Next() is { } dir: o.OutDir = dir; break;
                 case "--report": o.ReportOnly = true; break;
+                case "--replay": o.Replay = true; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) || !AddBigLevels(a, o.BigLevels))
                     {
-                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report)";
+                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report, --replay)";
                         return null;
                     }
                     break;
@@ -187,9 +196,15 @@ public static class SolveMode
             r.Summarise();
         }
 
-        // Last: each big level played through with those strikes, as a player arriving in each arena would.
+        PlayThrough(arenas, o.Jobs);
+        return arenas;
+    }
+
+    /// <summary>Each big level played through with the strikes found, as a player arriving in each arena would.</summary>
+    public static void PlayThrough(List<ArenaResult> arenas, int jobs)
+    {
         var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList()).ToList();
-        Parallel(bigs.Count, o.Jobs, i =>
+        Parallel(bigs.Count, jobs, i =>
         {
             var level = bigs[i];
             var strikes = level.TakeWhile(r => r.bestDrag != null).Select(r => new Playthrough.Strike(r.bestDrag!.Value, r.bestMoment!.Value)).ToList();
@@ -197,7 +212,6 @@ public static class SolveMode
             for (int k = 0; k < level.Count; k++)
                 level[k].wonOnTheWay = k < won.Length && (k == 0 || won[k - 1]) ? won[k] : null;
         });
-        return arenas;
     }
 
     /// <summary>Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.</summary>

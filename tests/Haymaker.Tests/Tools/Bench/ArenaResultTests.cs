@@ -13,7 +13,8 @@ public class ArenaResultTests
     [InlineData(new[] { "#...#" }, 0.4, 10f, false, -20f, 0.2f)]          // a lone win is one step wide; the first of equals is kept
     [InlineData(new[] { "##.##" }, 0.8, 20f, false, -20f, 0.2f)]          // an even run: its middle is the drag left of centre
     [InlineData(new[] { "..###" }, 0.6, 30f, true, 10f, 0.2f)]            // a window running into the full bend
-    [InlineData(new[] { "#....", ".###." }, 0.4, 30f, true, 0f, 1.4f)]    // the widest window at the second moment
+    [InlineData(new[] { "#....", ".###." }, 0.4, 30f, true, -10f, 1.4f)]  // the widest window at the second moment; the pick wins at one moment like its neighbours
+    [InlineData(new[] { "##...", ".###." }, 0.5, 30f, true, -10f, 0.2f)]  // the pick is the drag that wins at both moments, not the widest window's middle
     [InlineData(new[] { "#.#.#", "#.#.#" }, 0.6, 10f, true, -20f, 0.2f)]  // neighbours across moments do not join
     public void The_figures_come_from_the_rows(string[] rows, double share, float window, bool straight, float? best, float? moment)
     {
