@@ -57,4 +57,16 @@ public class DifficultyReportTests
         int straight = Array.IndexOf(r.drags, 0f);
         Assert.Equal(r.wins[0][straight] == '#', ArenaShot.Play(big, arena, 0f, r.moments[0]).Won);
     }
+
+    // Played through from its start as a player plays it (each arena won before the next is reached,
+    // arriving by the level flow's move), a big level of still arenas is won with the strikes recorded.
+    [Fact]
+    public void A_big_level_of_still_arenas_is_won_from_its_start_with_the_strikes_it_records()
+    {
+        var level = report.Value.arenas.Where(r => r.big == 4).OrderBy(r => r.arena).ToList();
+        Assert.All(level, r => Assert.False(r.moving));
+        var won = Playthrough.Play(4, level.Select(r => new Playthrough.Strike(r.bestDrag!.Value, r.bestMoment!.Value)).ToList());
+        Assert.Equal(new[] { true, true, true, true, true }, won);
+        Assert.All(level, r => Assert.True(r.wonOnTheWay));
+    }
 }
