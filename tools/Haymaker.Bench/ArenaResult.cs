@@ -32,6 +32,41 @@ public sealed class ArenaResult
     /// from the big level's start: null when an earlier arena was lost on the way.
     /// </summary>
     public bool? wonOnTheWay { get; set; }
+    /// <summary>The strike that won here on the way (the pick, or the first other one tried that won); null when none did or it was not reached.</summary>
+    public float? wayDrag { get; set; }
+    public float? wayMoment { get; set; }
+    /// <summary>Strikes tried here on the way, the pick included.</summary>
+    public int wayTries { get; set; }
+
+    /// <summary>
+    /// Strikes to try when the pick loses on the way: the pick first, then the winning strikes of each
+    /// moment in turn (the walkers may be anywhere when the player arrives, so the moments take turns),
+    /// within a moment those that win at more moments and sit deeper inside their window first.
+    /// </summary>
+    public List<(float drag, float moment)> Candidates(int most)
+    {
+        var rows = new List<List<(float drag, float moment)>>();
+        for (int m = 0; m < wins.Length; m++)
+        {
+            var row = new List<(float drag, float moment, int count, int depth)>();
+            for (int d = 0; d < drags.Length; d++)
+            {
+                if (wins[m][d] != '#') continue;
+                int count = 0, depth = 0;
+                for (int k = 0; k < wins.Length; k++) if (wins[k][d] == '#') count++;
+                // how far the drag is from the nearest losing neighbour at this moment
+                while (d - depth - 1 >= 0 && d + depth + 1 < drags.Length && wins[m][d - depth - 1] == '#' && wins[m][d + depth + 1] == '#') depth++;
+                row.Add((drags[d], moments[m], count, depth));
+            }
+            rows.Add(row.OrderByDescending(c => c.count).ThenByDescending(c => c.depth).Select(c => (c.drag, c.moment)).ToList());
+        }
+        var ordered = new List<(float drag, float moment)>();
+        if (bestDrag is { } b && bestMoment is { } bm) ordered.Add((b, bm));
+        for (int i = 0; rows.Any(r => i < r.Count); i++)
+            foreach (var r in rows)
+                if (i < r.Count && !ordered.Contains(r[i])) ordered.Add(r[i]);
+        return ordered.Take(most).ToList();
+    }
 
     [JsonIgnore] public int Shots => drags.Length * moments.Length;
 

@@ -81,7 +81,8 @@ public static class DifficultyReport
         s.AppendLine("- **best strike**: the drag that wins at the most moments, in the middle of the widest run of such drags, and the first");
         s.AppendLine("  moment it wins at (seconds after aiming is allowed).");
         s.AppendLine("- **on the way**: the best strike, played in a run from the big level's start in which the player wins each arena before it");
-        s.AppendLine("  with its own best strike and arrives by the level flow's move: won, lost, or not reached (an earlier arena lost).");
+        s.AppendLine("  and arrives by the level flow's move: won; lost, and which other winning strike of the sweep then won there (tried in");
+        s.AppendLine($"  turn, up to {SolveMode.WayTries}, each in a run from the start again); or not reached (an earlier arena found no strike).");
         s.AppendLine();
         s.AppendLine(string.Create(c, $"Last run: {run.date}, big levels {Ranges(run.bigLevels)}, {run.arenas} arenas, {run.shots} strikes in {run.wallSeconds} s " +
             $"on {run.jobs} workers ({run.cores} cores; load average {run.loadBefore} before, {run.loadAfter} after)."));
@@ -90,13 +91,13 @@ public static class DifficultyReport
         s.AppendLine();
         s.AppendLine("## Per big level");
         s.AppendLine();
-        s.AppendLine("| big level | mean share | first arena | last arena | narrowest widest window | windows under 30 px | straight wins | moving arenas | won on the way |");
-        s.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
+        s.AppendLine("| big level | mean share | first arena | last arena | narrowest widest window | windows under 30 px | straight wins | moving arenas | picks won on the way | won on the way |");
+        s.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var g in arenas.GroupBy(r => r.big))
         {
             var l = g.OrderBy(r => r.arena).ToList();
             s.AppendLine($"| {g.Key} | {P(l.Average(r => r.share))} % | {P(l[0].share)} % | {P(l[^1].share)} % | {F(l.Min(r => r.widestWindowPx))} px | {l.Count(r => r.widestWindowPx < 30f)} | " +
-                $"{l.Count(r => r.straightWins)} | {l.Count(r => r.moving)} | {l.Count(r => r.wonOnTheWay == true)} of {l.Count} |");
+                $"{l.Count(r => r.straightWins)} | {l.Count(r => r.moving)} | {l.Count(r => r.wonOnTheWay == true)} of {l.Count} | {l.Count(r => r.wayDrag != null)} of {l.Count} |");
         }
         s.AppendLine();
         s.AppendLine("## Per arena");
@@ -107,10 +108,18 @@ public static class DifficultyReport
         {
             string best = r.bestDrag is { } d ? $"{F(d)} px at {F(r.bestMoment ?? 0)} s" : "none";
             s.AppendLine($"| {r.big} | {r.arena} | {(r.moving ? "yes" : "")} | {r.Shots} | {P(r.share)} % | {F(r.widestWindowPx)} px | " +
-                $"{(r.straightWins ? "yes" : "")} | {best} | {(r.wonOnTheWay switch { true => "won", false => "lost", null => "not reached" })} | {r.seconds.ToString("0.0", c)} |");
+                $"{(r.straightWins ? "yes" : "")} | {best} | {Way(r)} | {r.seconds.ToString("0.0", c)} |");
         }
         return s.ToString();
     }
+
+    static string Way(ArenaResult r) => r.wonOnTheWay switch
+    {
+        true => "won",
+        false when r.wayDrag is { } d => $"lost; {F(d)} px at {F(r.wayMoment ?? 0)} s won (try {r.wayTries})",
+        false => $"lost ({r.wayTries} tried)",
+        null => "not reached",
+    };
 
     static string Ranges(int[] levels)
     {

@@ -200,17 +200,47 @@ public static class SolveMode
         return arenas;
     }
 
-    /// <summary>Each big level played through with the strikes found, as a player arriving in each arena would.</summary>
+    /// <summary>Strikes tried in an arena on the way before it counts as lost there.</summary>
+    public const int WayTries = 12;
+
+    /// <summary>
+    /// Each big level played through with the strikes found, as a player arriving in each arena would.
+    /// Where the pick loses (the walkers are elsewhere by the time the player gets there), the arena's
+    /// other winning strikes are tried in turn, each in a run from the big level's start again.
+    /// </summary>
     public static void PlayThrough(List<ArenaResult> arenas, int jobs)
     {
         var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList()).ToList();
         Parallel(bigs.Count, jobs, i =>
         {
-            var level = bigs[i];
-            var strikes = level.TakeWhile(r => r.bestDrag != null).Select(r => new Playthrough.Strike(r.bestDrag!.Value, r.bestMoment!.Value)).ToList();
-            var won = Playthrough.Play(level[0].big, strikes);
-            for (int k = 0; k < level.Count; k++)
-                level[k].wonOnTheWay = k < won.Length && (k == 0 || won[k - 1]) ? won[k] : null;
+            var level = bigs[i].TakeWhile(r => r.bestDrag != null).ToList();
+            foreach (var r in bigs[i])
+            {
+                r.wonOnTheWay = null;
+                r.wayDrag = r.wayMoment = null;
+                r.wayTries = 0;
+            }
+            var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
+            var tried = new int[level.Count];
+            var strikes = candidates.Select(c => new Playthrough.Strike(c[0].drag, c[0].moment)).ToList();
+            while (true)
+            {
+                var won = Playthrough.Play(bigs[i][0].big, strikes);
+                int lost = Array.IndexOf(won, false);
+                for (int k = 0; k < (lost < 0 ? level.Count : lost); k++)
+                {
+                    if (level[k].wayDrag != null) continue;
+                    level[k].wayDrag = strikes[k].Dx;
+                    level[k].wayMoment = strikes[k].Wait;
+                    level[k].wayTries = tried[k] + 1;
+                    if (tried[k] == 0) level[k].wonOnTheWay = true;
+                }
+                if (lost < 0) break;
+                if (tried[lost] == 0) level[lost].wonOnTheWay = false;
+                level[lost].wayTries = ++tried[lost];
+                if (tried[lost] >= candidates[lost].Count) break; // none wins on the way: the arenas after it are not reached
+                strikes[lost] = new Playthrough.Strike(candidates[lost][tried[lost]].drag, candidates[lost][tried[lost]].moment);
+            }
         });
     }
 
