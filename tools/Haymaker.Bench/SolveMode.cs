@@ -39,6 +39,11 @@ public static class SolveMode
 
     public static int Run(string[] args)
     {
+        // Each strike boots a whole game, so the workers allocate hard; with one shared heap they keep
+        // stopping one another (a sample of 1098 strikes took 33.9 s so, 19.4 s with a heap per core).
+        // The other modes measure frames as the game runs them, so only this one asks for the server collector.
+        if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable(ServerGcVariable) == null)
+            return RunWithServerGc(args);
         var o = Parse(args, out string? error);
         if (o == null)
         {
@@ -83,9 +88,34 @@ public static class SolveMode
         var all = DifficultyReport.Merge(Path.Combine(o.OutDir, DifficultyReport.JsonName), results);
         DifficultyReport.Write(o.OutDir, all, run);
         Console.WriteLine($"solve: {run.arenas} arenas, {run.shots} strikes in {run.wallSeconds} s on {o.Jobs} workers " +
-            $"({run.cores} cores; load {load0} before, {load1} after); " +
+            $"({run.cores} cores; load {load0} before, {load1} after; {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} collector); " +
             $"{results.Count(r => r.share > 0)} winnable; report in {o.OutDir}/{DifficultyReport.MarkdownName}");
         return results.All(r => r.share > 0) ? 0 : 1;
+    }
+
+    const string ServerGcVariable = "DOTNET_gcServer";
+
+    static int RunWithServerGc(string[] args)
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(host) { UseShellExecute = false };
+        // run as `dotnet Haymaker.Bench.dll`, the assembly comes first
+        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(SolveMode).Assembly.Location);
+        start.ArgumentList.Add(Mode);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment[ServerGcVariable] = "1";
+        using var child = Process.Start(start);
+        if (child == null) return Run2(args);
+        child.WaitForExit();
+        return child.ExitCode;
+    }
+
+    // the child could not be started: solve here, with the collector this process has
+    static int Run2(string[] args)
+    {
+        Environment.SetEnvironmentVariable(ServerGcVariable, "0");
+        return Run(args);
     }
 
     public static Options? Parse(string[] args, out string? error)
