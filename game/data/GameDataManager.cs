@@ -1,7 +1,6 @@
 using System.Globalization;
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Level;
 using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Data;
@@ -11,9 +10,11 @@ namespace Haymaker.Game.Data;
 /// JSON under "Data" in the key-value store. Made on first use of <see cref="Instance"/>.
 /// </summary>
 /// <remarks>
-/// The instance is per thread: the game runs on one, and tests build many profiles side by side.
+/// The instance belongs to the active scene's run: the game has one run, and tests build many
+/// side by side. It lends itself to the run as the sound switches and the adverts' audience, the
+/// two things the rooms below read from the profile.
 /// </remarks>
-public class GameDataManager
+public class GameDataManager : ISoundSwitches, IAdAudience, IReportSubject
 {
     public const string DataKey = "Data";
     /// <summary>A save that could not be read is kept under this prefix and its date.</summary>
@@ -38,41 +39,77 @@ public class GameDataManager
     public ChestManager chestManager = new();
     public TargetManager targetManager = new();
 
-    [ThreadStatic] static GameDataManager? m_GameDataManager;
+    static readonly RunKey<GameDataManager> owner = new("GameDataManager");
 
-    /// <summary>The one owner, made on first use: tables loaded, profile restored or created.</summary>
-    public static GameDataManager Instance
+    /// <summary>The run's one owner, made on first use: tables loaded, profile restored or created.</summary>
+    public static GameDataManager Instance => Of(RunContext.Require("GameDataManager"));
+
+    /// <summary>
+    /// Lends the owner of <paramref name="run"/> to the rooms below as their sound switches and
+    /// their adverts' audience, made on their first look (the run's start-up calls this).
+    /// </summary>
+    public static void LendTo(RunContext run)
     {
-        get
-        {
-            if (m_GameDataManager == null)
-            {
-                // Published before loading, so a lookup made while restoring finds this one instead of making another.
-                var m = new GameDataManager();
-                m_GameDataManager = m;
-                m.LoadCofig();
-                m.ReadJson();
-                m.InitJsonData();
-            }
-            return m_GameDataManager;
-        }
+        run.Provide<ISoundSwitches>(() => Of(run));
+        run.Provide<IAdAudience>(() => Of(run));
+        run.Provide<IReportSubject>(() => Of(run));
     }
 
-    /// <summary>Forgets this thread's owner, so the next <see cref="Instance"/> loads afresh (tests).</summary>
-    internal static void Reset() => m_GameDataManager = null;
+    static GameDataManager Of(RunContext run)
+    {
+        var m = run.Get(owner);
+        if (m == null)
+        {
+            // Published before loading, so a lookup made while restoring finds this one instead of making another.
+            m = new GameDataManager();
+            run.Set(owner, m);
+            run.Put<ISoundSwitches>(m);
+            run.Put<IAdAudience>(m);
+            m.LoadCofig();
+            m.ReadJson();
+            m.InitJsonData();
+        }
+        return m;
+    }
+
+    /// <summary>Forgets the run's owner, so the next <see cref="Instance"/> loads afresh (as a new process would).</summary>
+    internal static void Reset()
+    {
+        var run = RunContext.Current;
+        if (run == null) return;
+        run.Set(owner, null);
+        run.Put<ISoundSwitches>(null);
+        run.Put<IAdAudience>(null);
+    }
+
+    bool ISoundSwitches.MusicOn => player.music;
+    bool ISoundSwitches.SoundOn => player.sound;
+    string IReportSubject.GameID => player.GameID;
+    string IReportSubject.DeviceCode => player.UUID;
+    int IReportSubject.BigLevel => player.bigLevel;
+    string IReportSubject.ReportTime => GameSystem.Instance.GetHttpData();
+
+    bool IAdAudience.AdsRemoved => player.removeAd;
+    void IAdAudience.VideoNotReady() =>
+        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("广告未准备好请稍等", null, 25, 25), -20);
 
     // ---------------------------------------------------------------- the running level's keys
 
-    [ThreadStatic] static Func<GameData?>? levelData;
+    sealed class LevelSource(Func<GameData?> read)
+    {
+        public readonly Func<GameData?> Read = read;
+    }
+
+    static readonly RunKey<LevelSource> levelData = new("GameDataManager.LevelData");
 
     /// <summary>
     /// The running level's record, where key rewards are counted: the level controller sets it to
-    /// hand out its own record. Keys are not part of the profile.
+    /// hand out its own record. Keys are not part of the profile. Kept with the run.
     /// </summary>
     public static Func<GameData?>? LevelData
     {
-        get => levelData;
-        set => levelData = value;
+        get => RunContext.Current?.Get(levelData)?.Read;
+        set => RunContext.Require("GameDataManager.LevelData").Set(levelData, value == null ? null : new LevelSource(value));
     }
 
     // ---------------------------------------------------------------- tables
@@ -126,7 +163,15 @@ public class GameDataManager
         }
 
         var problems = new List<string>();
-        var data = ProfileJson.Read(text, problems, FreshTrophy, FreshSkin, out var refused);
+        JsonData? data;
+        string? refused;
+        try { data = ProfileJson.Read(text, problems, FreshTrophy, FreshSkin, out refused); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Never out of here: a half-made owner would save a new profile over the real one.
+            data = null;
+            refused = "reading it failed: " + e.Message;
+        }
         if (data == null)
         {
             // The player's progress: never thrown away, even when we cannot read it.
@@ -140,12 +185,102 @@ public class GameDataManager
 
         player = data.PlayerData;
         signData = data.signData;
+        int unreadable = problems.Count;
+        MendValues(problems);
+        MendLists(problems);
         if (problems.Count > 0)
         {
             var aside = KeepAside(text);
-            Log.Error($"saved profile under \"{DataKey}\": {problems.Count} value(s) could not be read and start as in a new profile ({string.Join("; ", problems)}); the saved text is kept as \"{aside}\"");
+            Log.Error($"saved profile under \"{DataKey}\": {unreadable} value(s) could not be read and start as in a new profile, {problems.Count - unreadable} were out of range and read as the nearest sound value ({string.Join("; ", problems)}); the saved text is kept as \"{aside}\"");
         }
         ExtendLists();
+    }
+
+    // Values that read fine but that the game cannot stand on: each becomes the nearest sound one.
+    void MendValues(List<string> problems)
+    {
+        var p = player;
+        p.currentFist = WornSkin("currentFist", p.currentFist, FistSkinType, 0, problems);
+        p.currentMan = WornSkin("currentMan", p.currentMan, ManSkinType, 1, problems);
+        // Past the last big level is the last one; passLast says on its own whether it was passed.
+        int big = Math.Clamp(p.bigLevel, 1, ConstManager.All_Level_Count);
+        if (big != p.bigLevel)
+        {
+            problems.Add($"bigLevel: {p.bigLevel} is not a big level, read as {big}");
+            p.bigLevel = big;
+        }
+        int day = Math.Clamp(signData.SignDay, 0, SignDays);
+        if (day != signData.SignDay)
+        {
+            problems.Add($"signData.SignDay: {signData.SignDay} is not a sign-in day count, read as {day}");
+            signData.SignDay = day;
+        }
+    }
+
+    /// <summary>Skin table kinds (<c>ItemType</c>): a fist skin and a character skin.</summary>
+    public const int FistSkinType = 1, ManSkinType = 2;
+    const int SignDays = 7;
+
+    // A worn skin must be a skin of its kind, or the rig has nothing to wear.
+    int WornSkin(string key, int id, int kind, int fallback, List<string> problems)
+    {
+        var skins = skinManager.skins;
+        if (skins.Length == 0) return id; // no table to judge by
+        if (id >= 0 && id < skins.Length && skins[id].ItemType == kind) return id;
+        int sound = fallback >= 0 && fallback < skins.Length && skins[fallback].ItemType == kind ? fallback : Array.FindIndex(skins, k => k.ItemType == kind);
+        if (sound < 0) return id;
+        problems.Add($"{key}: {id} is not a {(kind == FistSkinType ? "fist" : "character")} skin, read as {sound}");
+        return sound;
+    }
+
+    // Entry i belongs to id i. A list saved in another order (or with holes) is put back in id order;
+    // two entries for one id are merged, keeping what either had earned.
+    void MendLists(List<string> problems)
+    {
+        var trophies = player.trophyData;
+        if (!InIdOrder(trophies, t => t.id))
+        {
+            var sorted = new List<TrophyData>();
+            foreach (var t in trophies)
+            {
+                int at = t.id >= 0 && t.id < Math.Max(trophies.Count, trophyManager.trophies.Length) ? t.id : -1;
+                if (at < 0) { problems.Add($"trophyData: an entry with id {t.id} belongs to no trophy, dropped"); continue; }
+                while (sorted.Count <= at) sorted.Add(null!);
+                var had = sorted[at];
+                if (had == null) sorted[at] = t;
+                else
+                {
+                    had.value = Math.Max(had.value, t.value);
+                    had.get |= t.get;
+                }
+            }
+            for (int i = 0; i < sorted.Count; i++) sorted[i] ??= FreshTrophy(i);
+            problems.Add("trophyData: entries were not in id order, put back in it");
+            player.trophyData = sorted;
+        }
+        var skins = player.skinData;
+        if (!InIdOrder(skins, k => k.id))
+        {
+            var sorted = new List<SkinData>();
+            foreach (var k in skins)
+            {
+                int at = k.id >= 0 && k.id < Math.Max(skins.Count, skinManager.skins.Length) ? k.id : -1;
+                if (at < 0) { problems.Add($"skinData: an entry with id {k.id} belongs to no skin, dropped"); continue; }
+                while (sorted.Count <= at) sorted.Add(null!);
+                if (sorted[at] == null) sorted[at] = k;
+                else sorted[at].get |= k.get;
+            }
+            for (int i = 0; i < sorted.Count; i++) sorted[i] ??= FreshSkin(i);
+            problems.Add("skinData: entries were not in id order, put back in it");
+            player.skinData = sorted;
+        }
+    }
+
+    static bool InIdOrder<T>(List<T> list, Func<T, int> id)
+    {
+        for (int i = 0; i < list.Count; i++)
+            if (id(list[i]) != i) return false;
+        return true;
     }
 
     // Tables that grew since the save was written get fresh entries, so every id indexes its own.
@@ -168,6 +303,9 @@ public class GameDataManager
 
     string KeepAside(string text)
     {
+        // The same text read at every start until something saves over it is kept once.
+        foreach (var k in Storage.Default.Keys)
+            if (k.StartsWith(CorruptKeyPrefix, StringComparison.Ordinal) && Storage.GetString(k) == text) return k;
         var key = CorruptKeyPrefix + GameClock.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var unique = key;
         for (int i = 2; Storage.HasKey(unique); i++) unique = key + "-" + i;
@@ -199,8 +337,40 @@ public class GameDataManager
     public void SaveJson()
     {
         InitJsonData();
+        ReportSkins();
         Storage.SetString(DataKey, ProfileJson.Write(player, signData));
-        Storage.Save();
+        if (!Storage.Save()) TellCannotSave(Storage.Default.LastSaveProblem);
+    }
+
+    // The ids and ownership of the skins for the collection server, which reports the new ones.
+    readonly List<int> reportedIds = new();
+    readonly List<bool> reportedOwned = new();
+
+    void ReportSkins()
+    {
+        reportedIds.Clear();
+        reportedOwned.Clear();
+        foreach (var s in player.skinData)
+        {
+            reportedIds.Add(s.id);
+            reportedOwned.Add(s.get);
+        }
+        Net_http.ReportSkins(reportedIds, reportedOwned);
+    }
+
+    bool toldCannotSave;
+
+    // Once a run: the player should know that progress from here on may be lost, but not at every coin.
+    void TellCannotSave(string? why)
+    {
+        if (toldCannotSave) return;
+        toldCannotSave = true;
+        // The tile holds one short line: the last part of the reason (the log has it whole).
+        var reason = why ?? "";
+        int cut = reason.LastIndexOf(": ", StringComparison.Ordinal);
+        if (cut >= 0) reason = reason[(cut + 2)..];
+        if (reason.Length > 14) reason = reason[..12].TrimEnd(' ', ',') + "...";
+        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("游戏无法保存：") + reason, 0f);
     }
 
     /// <summary>The save text of the current profile, as <see cref="SaveJson"/> writes it.</summary>
@@ -215,7 +385,7 @@ public class GameDataManager
         switch (_type)
         {
             case RewardType.Key:
-                var level = levelData?.Invoke();
+                var level = LevelData?.Invoke();
                 if (level == null) Log.Error("a key reward with no running level: not counted");
                 else
                 {
@@ -224,16 +394,26 @@ public class GameDataManager
                 }
                 break;
             case RewardType.Diamond:
-                player.diamond += _num;
+                player.diamond = Saturated(player.diamond, _num);
                 break;
             case RewardType.Coin:
-                player.coin += _num;
+                player.coin = Saturated(player.coin, _num);
                 break;
             default:
                 Log.Info("类型错误");
                 break;
         }
+        if (_type != RewardType.Key) Net_http.ReportReward(_type == RewardType.Coin ? "coin" : "diamond", (int)_type, _num);
         MessageCenter.Instance?.add_message(new s_message { m_type = "UpdateReward" });
+    }
+
+    // A balance stops at the 64-bit limit instead of wrapping round to a debt, and a spend never takes it below 0.
+    static long Saturated(long balance, long change)
+    {
+        long sum = balance + change;
+        if (change > 0 && sum < balance) return long.MaxValue;
+        if (change < 0 && (sum < 0 || sum > balance)) return Math.Min(balance, 0L);
+        return sum;
     }
 
     /// <summary>Type 0: advances the big level by <paramref name="_numInt"/>, sets the type-1 trophies' progress, saves. Other types do nothing.</summary>
@@ -259,23 +439,17 @@ public class GameDataManager
 
     // ---------------------------------------------------------------- resources
 
-    [ThreadStatic] static Func<string, object?>? resourceLoad;
-
     /// <summary>
     /// Where resources come from: the engine's loader. Tests may serve in-memory templates; the
-    /// replacement holds for the setting thread only, and null restores the loader.
+    /// replacement holds for the run only, and null restores the loader. (The loader itself lives
+    /// in the framework, whose pool makes the templates' copies.)
     /// </summary>
     public static Func<string, object?> ResourceLoad
     {
-        get => resourceLoad ?? Haymaker.Engine.Resources.Load;
-        set => resourceLoad = value;
+        get => GameResources.ResourceLoad;
+        set => GameResources.ResourceLoad = value;
     }
 
     /// <summary>The resource at <paramref name="name"/>, or null (logged) when there is none.</summary>
-    public static object? get_object_res(string name)
-    {
-        var res = ResourceLoad(name);
-        if (res == null) Log.Info("找不到res：" + name);
-        return res;
-    }
+    public static object? get_object_res(string name) => GameResources.Load(name);
 }

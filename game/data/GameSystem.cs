@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Screens;
+using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Data;
 
@@ -33,6 +33,7 @@ public class GameSystem : SingletonMono<GameSystem>, IMessage
     /// </summary>
     public Node? OpenUi(Node m_UIParent, string sceneName)
     {
+        Net_http.ReportScreen(sceneName);
         for (int i = 0; i < m_UIParent.ChildCount; i++)
         {
             var child = m_UIParent.GetChild(i);
@@ -42,7 +43,6 @@ public class GameSystem : SingletonMono<GameSystem>, IMessage
                 return child;
             }
         }
-        ScreenArt.Ensure(); // the screens' templates are built in code
         var screen = ObjectPool.Instance.Create(ScreenFolder + sceneName, m_UIParent);
         if (screen == null) return null; // the pool said what is missing
         screen.LocalPosition = Vector3.Zero;

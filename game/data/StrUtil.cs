@@ -9,6 +9,7 @@ public static class StrUtil
 {
     public const string FontFolder = "Fonts";
 
+    // Scratch, not run state: a builder is emptied by every use, and each thread needs its own.
     [ThreadStatic] static StringBuilder? builder;
 
     // One handle per font file, so a widget given the font again sees the same one and keeps its layout.

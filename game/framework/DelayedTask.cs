@@ -64,6 +64,8 @@ public sealed class DelayedTask
     // The body of a Fire wait: one step that waits, one that calls the handler.
     sealed class Pending : IEnumerator
     {
+        // Pools, not run state: a finished wait goes back to the thread that ran it, and a wait of a
+        // length holds nothing of any run. Per thread because pools are not safe to share.
         [ThreadStatic] static Stack<Pending>? spare;
         [ThreadStatic] static Dictionary<float, Haymaker.Engine.Wait>? waits;
 

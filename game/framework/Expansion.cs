@@ -1,6 +1,5 @@
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
-using Haymaker.Game.Adaptation;
 
 namespace FrameWork;
 
@@ -37,8 +36,4 @@ public static class Expansion
     /// <summary>The node's component <typeparamref name="T"/>, added first when it has none.</summary>
     public static T GetOrAddCompontent<T>(this Node node) where T : Component, new() =>
         node.GetComponent<T>() ?? node.AddComponent<T>();
-
-    /// <summary>Puts the rectangle's lower anchor at <c>Min</c> and its upper anchor at <c>Max</c>.</summary>
-    public static void SetAnchors(this RectTransform rect, AnchorsPos anchorsPos) =>
-        rect.SetAnchors(anchorsPos.Min, anchorsPos.Max);
 }

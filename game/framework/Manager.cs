@@ -8,18 +8,20 @@ namespace FrameWork;
 /// </summary>
 public class Manager : Component
 {
-    // Per thread for the same reason as the scene singletons' statics.
-    [ThreadStatic] public static bool applicationQuit;
-    [ThreadStatic] public static Node? parent;
+    /// <summary>Whether the active scene is quitting.</summary>
+#pragma warning disable IDE1006
+    public static bool applicationQuit => Scene.Active?.IsQuitting == true;
+
+    /// <summary>The active scene's "ManagerGame" holder, or null before the first manager.</summary>
+    public static Node? parent => Scene.Active?.FindIncludingInactive("ManagerGame");
+#pragma warning restore IDE1006
 
     public static T CreateManager<T>() where T : Component, new()
     {
-        // A holder destroyed or left behind in an earlier scene counts as missing.
-        if (parent == null || parent.IsDestroyed || parent.Scene != Scene.Active)
-            parent = new Node("ManagerGame") { Persistent = true };
-        var node = new Node(typeof(T).Name, parent);
+        // The holder lives in the scene; a scene gone by took its own with it.
+        var holder = parent;
+        if (holder == null || holder.IsDestroyed) holder = new Node("ManagerGame") { Persistent = true };
+        var node = new Node(typeof(T).Name, holder);
         return node.AddComponent<T>();
     }
-
-    protected override void OnApplicationQuit() => applicationQuit = true;
 }

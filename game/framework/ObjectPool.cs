@@ -1,6 +1,5 @@
 using System.Numerics;
 using Haymaker.Engine;
-using Haymaker.Game.Data;
 
 namespace FrameWork;
 
@@ -116,7 +115,7 @@ public class ObjectPool : SingletonMono<ObjectPool>
     // Only a node counts as a template; anything else at the path is as good as missing.
     static Node? LoadTemplate(string name)
     {
-        var template = GameDataManager.get_object_res(name) as Node;
+        var template = GameResources.Load(name) as Node;
         if (template == null || template.IsDestroyed)
         {
             Log.Info(name + "预设读取失败");

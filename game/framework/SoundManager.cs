@@ -1,6 +1,5 @@
 using System.Collections;
 using Haymaker.Engine;
-using Haymaker.Game.Data;
 
 namespace FrameWork;
 
@@ -13,8 +12,21 @@ namespace FrameWork;
 /// </summary>
 public class SoundManager : Component
 {
-    /// <summary>The manager every caller uses: the first one to wake claims it.</summary>
-    [ThreadStatic] public static SoundManager? instance;
+    static readonly RunKey<SoundManager> current = new("SoundManager");
+
+    /// <summary>The manager every caller uses (the run's): the first one to wake claims it.</summary>
+#pragma warning disable IDE1006
+    public static SoundManager? instance
+#pragma warning restore IDE1006
+    {
+        get => RunContext.Current?.Get(current);
+        set => RunContext.Require("SoundManager").Set(current, value);
+    }
+
+    // The player's music and sound switches live in the profile, above us: its owner lends them to
+    // the run. Until it exists everything may be heard.
+    static ISoundSwitches? Switches => RunContext.Current?.Find<ISoundSwitches>();
+    static bool MusicSwitch => Switches?.MusicOn ?? true;
 
     /// <summary>Idle sources for <see cref="PlayOnce"/>, taken from the front.</summary>
     public List<AudioSource> asList = new();
@@ -48,7 +60,9 @@ public class SoundManager : Component
 
     protected override void Awake()
     {
-        if (instance == null || instance.IsDestroyed || instance.Scene != Scene) instance = this;
+        var run = Scene!.RunContext;
+        var claimed = run.Get(current);
+        if (claimed == null || claimed.IsDestroyed || claimed.Scene != Scene) run.Set(current, this);
         var own = new List<AudioSource>();
         Node.GetComponents(own);
         foreach (var s in own)
@@ -60,7 +74,7 @@ public class SoundManager : Component
     // The switch is flipped by the settings screen; follow it on the frame it changes.
     protected override void LateUpdate()
     {
-        if (!musicKnown || musicOn != GameDataManager.Instance.player.music) ApplyMusicSwitch();
+        if (!musicKnown || musicOn != MusicSwitch) ApplyMusicSwitch();
     }
 
     protected override void OnDestroy()
@@ -69,13 +83,14 @@ public class SoundManager : Component
         acDictionary.Clear();
         callBackDictionary.Clear();
         endWaitDictionary.Clear();
-        if (instance == this) instance = null;
+        var run = Scene?.RunContext;
+        if (run != null && run.Get(current) == this) run.Set(current, null);
     }
 
     /// <summary>Mutes every source here holding a music clip while music is off, and lets them be heard when it is on.</summary>
     public void ApplyMusicSwitch()
     {
-        musicOn = GameDataManager.Instance.player.music;
+        musicOn = MusicSwitch;
         musicKnown = true;
         Node.GetComponentsInChildren(walk);
         for (int i = 0; i < walk.Count; i++)
@@ -91,8 +106,9 @@ public class SoundManager : Component
 
     bool Allowed(AudioClip ac)
     {
-        var p = GameDataManager.Instance.player;
-        return Musics.Contains(ac.Name) ? p.music : p.sound;
+        var s = Switches;
+        if (s == null) return true;
+        return Musics.Contains(ac.Name) ? s.MusicOn : s.SoundOn;
     }
 
     /// <summary>The first clip of the library named exactly <paramref name="name"/>, or null.</summary>

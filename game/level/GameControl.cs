@@ -4,6 +4,7 @@ using Haymaker.Engine;
 using Haymaker.Engine.UI;
 using FrameWork;
 using Haymaker.Game.Data;
+using Haymaker.Game.Services;
 
 namespace Haymaker.Game.Level;
 
@@ -17,7 +18,46 @@ public class GameControl : SingletonMono<GameControl>
     public const float PLAY_FIELD_VIEW = 70f;
 
     public GameData gameData = new();
-    public GameState gameState;
+
+    /// <summary>
+    /// Enter, Play, Pause or End. While a screen holds the level paused (<see cref="HoldPause"/>) it
+    /// reads Pause whatever the flow sets; what the flow sets meanwhile is kept and comes back when the
+    /// screen lets go, so nothing behind the screen starts playing.
+    /// </summary>
+    public GameState gameState
+    {
+        get => state;
+        set
+        {
+            if (pauseHeld) stateBehindPause = value;
+            else state = value;
+        }
+    }
+
+    [NonSerializedField] GameState state;
+    [NonSerializedField] bool pauseHeld;
+    [NonSerializedField] GameState stateBehindPause;
+
+    /// <summary>A screen that pauses the level (the settings) is open.</summary>
+    public bool PauseHeld => pauseHeld;
+
+    /// <summary>Pauses the level until <see cref="ReleasePause"/>; holding it twice is holding it once.</summary>
+    public void HoldPause()
+    {
+        if (pauseHeld) return;
+        stateBehindPause = state;
+        state = GameState.Pause;
+        pauseHeld = true;
+    }
+
+    /// <summary>Lets the level go on in the state the flow left it in while paused. False when nothing held it.</summary>
+    public bool ReleasePause()
+    {
+        if (!pauseHeld) return false;
+        pauseHeld = false;
+        state = stateBehindPause;
+        return true;
+    }
     public Node? player;
     public Node? enemy;
     public Node? playerPos;
@@ -59,8 +99,9 @@ public class GameControl : SingletonMono<GameControl>
         Log.Enabled = false;
         envs = Scene!.Find("Envs");
         panelParent = Scene.Find("PanelParent");
-        InitData();
+        Net_http.ReportStart();
         if (lumisk != null) fieldView = lumisk.FieldOfView;
+        InitData();
     }
 
     void InitData()
@@ -102,6 +143,46 @@ public class GameControl : SingletonMono<GameControl>
 
     Node? OpenScreen(string name) => panelParent != null ? GameSystem.Instance.OpenUi(panelParent, name) : null;
 
+    /// <summary>
+    /// Opens a screen the flow waits on. One that cannot be opened (missing from this build, or
+    /// broken) must not strand the player: it is logged and the flow goes on as if it had closed.
+    /// </summary>
+    public Node? OpenFlowScreen(string name)
+    {
+        var screen = OpenScreen(name);
+        if (screen != null) return screen;
+        Log.Error($"screen \"{name}\" could not be opened; going on as if it had closed");
+        GoOnAfter(name);
+        return null;
+    }
+
+    // What closing each screen of the flow leads to.
+    void GoOnAfter(string name)
+    {
+        switch (name)
+        {
+            case ConstManager.MENU_UI_PATH:
+                // No menu to tap: start as its tap would.
+                if (!gameData.TapToStart && !GameDataManager.Instance.player.passLast) ZoomIn();
+                break;
+            case ConstManager.END_UI_PATH:
+                gameState = GameState.Play;
+                if (!gameData.Bingo) RefreshLevel(RefreshLevelType.Restart, 1);
+                else if (gameData.KeyCount > 0) OpenFlowScreen(ConstManager.BOX_UI_PATH);
+                else if (IfOpenRate()) OpenFlowScreen(ConstManager.RATE_UI_PATH);
+                else RefreshLevel(RefreshLevelType.NextBig, 1);
+                break;
+            case ConstManager.BOX_UI_PATH:
+                OffKeyHighLight();
+                if (IfOpenRate()) OpenFlowScreen(ConstManager.RATE_UI_PATH);
+                else RefreshLevel(RefreshLevelType.NextBig, 1);
+                break;
+            case ConstManager.RATE_UI_PATH:
+                RefreshLevel(RefreshLevelType.NextBig, 1);
+                break;
+        }
+    }
+
     /// <summary>The rig's controller when the rig of this scene is up; null before it is made.</summary>
     static PlayerControl? Rig
     {
@@ -136,7 +217,9 @@ public class GameControl : SingletonMono<GameControl>
     /// <summary>Sets up a sub-level: enters, restarts, continues, moves on, or advances the big level.</summary>
     public void RefreshLevel(RefreshLevelType _type, int _level)
     {
-        gameState = _type == RefreshLevelType.Enter ? GameState.Enter : GameState.Play;
+        // Until the menu's tap has started play, the level waits in Enter whatever moved it on (Home
+        // tapped while the glove flew, then the arena ended): in Play the menu would never start it.
+        gameState = _type == RefreshLevelType.Enter || !gameData.TapToStart ? GameState.Enter : GameState.Play;
         gameData.Bingo = false;
         gameData.RewardLevel = false;
         var data = GameDataManager.Instance;
@@ -187,8 +270,9 @@ public class GameControl : SingletonMono<GameControl>
                 {
                     data.player.passLast = true;
                     data.SaveJson();
-                    OpenScreen(ConstManager.MENU_UI_PATH);
                     gameData.TapToStart = false;
+                    gameState = GameState.Enter;
+                    OpenFlowScreen(ConstManager.MENU_UI_PATH);
                 }
                 gameData.KeyCount = 0;
                 gameData.TempKeyCount = 0;
@@ -259,6 +343,7 @@ public class GameControl : SingletonMono<GameControl>
     {
         gameState = GameState.End;
         gameData.UnOperateTime = 0f;
+        Net_http.CountArena(gameData.Bingo);
         if (gameData.LevelCoin > 0) gameData.LevelCoin = 0;
         if (gameData.LevelDiamond > 0) gameData.LevelDiamond = 0;
         GameDataManager.Instance.SaveJson();
@@ -270,7 +355,7 @@ public class GameControl : SingletonMono<GameControl>
             {
                 if (level == ConstManager.levelCount)
                 {
-                    OpenScreen(ConstManager.END_UI_PATH);
+                    if (OpenFlowScreen(ConstManager.END_UI_PATH) == null) return;
                     Post("OneLevelEnd");
                     PlayWinEffect();
                 }
@@ -284,8 +369,7 @@ public class GameControl : SingletonMono<GameControl>
         {
             DelayedTask.Run(1.5f, _ =>
             {
-                OpenScreen(ConstManager.END_UI_PATH);
-                Post("OneLevelEnd");
+                if (OpenFlowScreen(ConstManager.END_UI_PATH) != null) Post("OneLevelEnd");
             });
         }
     }
@@ -352,6 +436,9 @@ public class GameControl : SingletonMono<GameControl>
     void ZoomedIn()
     {
         gameData.TapToStart = true;
+        // Started from the menu after the arena had already ended behind it (Home tapped while the
+        // glove flew): the move on or the end screen that is due takes it from here.
+        if (gameState == GameState.End) return;
         SetRigStop(false);
         gameState = GameState.Play;
         if (GameDataManager.Instance.player.bigLevel == 1) Post("Guide");
@@ -360,8 +447,9 @@ public class GameControl : SingletonMono<GameControl>
 
     void ZoomedOut()
     {
-        gameState = GameState.Enter;
-        OpenScreen(ConstManager.MENU_UI_PATH);
+        // An arena that ended while the camera drew back stays ended: the menu's tap works in End too.
+        if (gameState != GameState.End) gameState = GameState.Enter;
+        OpenFlowScreen(ConstManager.MENU_UI_PATH);
     }
 
     // ---------------------------------------------------------------- presentation

@@ -8,7 +8,14 @@ namespace Haymaker.Game.Level;
 /// <summary>The player rig's root: touch input for the punch, strikes left, skins, animation.</summary>
 public class PlayerControl : Component, IMessage
 {
-    [ThreadStatic] public static PlayerControl Instance = null!;
+    static readonly RunKey<PlayerControl> current = new("PlayerControl");
+
+    /// <summary>The run's player rig (null before one woke, or with no run).</summary>
+    public static PlayerControl Instance
+    {
+        get => RunContext.Current?.Get(current)!;
+        set => RunContext.Require("PlayerControl").Set(current, value);
+    }
 
     public ParticleSystem? rKickEffect;
     public ParticleSystem? lKickEffect;
@@ -46,7 +53,7 @@ public class PlayerControl : Component, IMessage
 
     readonly List<Node> walk = new();
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake() => Node.Scene!.RunContext.Set(current, this);
 
     protected override void Start()
     {
@@ -66,7 +73,8 @@ public class PlayerControl : Component, IMessage
     protected override void OnDestroy()
     {
         if (MessageCenter.HasInstance) MessageCenter.Instance.remove_handle(this);
-        if (ReferenceEquals(Instance, this)) Instance = null!;
+        var run = Node.Scene?.RunContext;
+        if (run != null && ReferenceEquals(run.Get(current), this)) run.Set(current, null);
     }
 
     protected override void Update()
@@ -76,6 +84,8 @@ public class PlayerControl : Component, IMessage
         {
             messageFilter = false;
             punch.FistEvent(0);
+            // Pressed and lifted between two frames: a tap, which must not leave the press pending.
+            if (Input.PointerUp) punch.FistEvent(2);
         }
         else if (Input.PointerHeld)
         {
@@ -161,7 +171,15 @@ public class PlayerControl : Component, IMessage
 
     // ---------------------------------------------------------------- animation
 
-    public void PlayAnim(FistAnimtor _fist) => animator?.SetInteger(parmater, (int)_fist);
+    public void PlayAnim(FistAnimtor _fist)
+    {
+        if (animator == null) return;
+        // The wind-up's clip fires the launch. Set to the value it already has (a wind-up cut short
+        // by a pause), the parameter alone would not start the clip again and the launch would never come.
+        if ((_fist == FistAnimtor.RightReady || _fist == FistAnimtor.LeftReady) && animator.GetInteger(parmater) == (int)_fist)
+            animator.Play(_fist.ToString());
+        animator.SetInteger(parmater, (int)_fist);
+    }
 
     public void Event_Fist(int _type) => punch?.FistEvent(_type);
 

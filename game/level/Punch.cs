@@ -112,14 +112,25 @@ public class Punch : Component
     {
         if (GameControl.Instance.gameState == GameState.Pause)
         {
+            // A wind-up caught by the pause does not launch later: the rig goes back to aiming, with
+            // its strike unspent, and stands ready for the next one.
+            bool windingUp = process == FistProcess.Release;
             RecycleTracks();
-            process = FistProcess.Prepare;
+            if (process != FistProcess.Back) process = FistProcess.Prepare;
+            if (windingUp) PlayerControl.Instance?.PlayAnim(FistAnimtor.Idle);
             return;
         }
         switch (_type)
         {
             case 0:
             {
+                // A new press always starts a new aim: an aim the last finger left behind (a tap that
+                // never dragged, a press and release in one frame) is dropped.
+                if (process == FistProcess.Click || process == FistProcess.Aim)
+                {
+                    RecycleTracks();
+                    process = FistProcess.Prepare;
+                }
                 var p = Input.PointerPosition;
                 // The limit was drawn on a 1920-pixel-high screen: scale it, so the top buttons never aim in a smaller window.
                 if (p.Y > PressLimit(Screen.Height) || process != FistProcess.Prepare) return;
@@ -139,6 +150,8 @@ public class Punch : Component
                 DrawTrack();
                 break;
             case 2:
+                // Lifted before any drag was seen: nothing was aimed, so nothing is struck.
+                if (process == FistProcess.Click) process = FistProcess.Prepare;
                 if (!canPunch || process != FistProcess.Aim) return;
                 process = FistProcess.Release;
                 RecycleTracks();

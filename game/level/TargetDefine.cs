@@ -139,6 +139,7 @@ public class TargetDefine : Ragdoll, IMessage, ICollisionEnter
     }
 
     static readonly Action<object> recycleEmoji = e => ObjectPool.Instance.Recycle((Node)e, true);
+    // A cache of joined texts, not run state; per thread because a dictionary is not safe to share.
     [ThreadStatic] static Dictionary<string, string>? emojiPaths;
 
     // Prefab paths by emoji name, built once each: a knock-down should not build strings.

@@ -151,11 +151,11 @@ public class EndUI : Component, IMessage
             if (Control.gameData.KeyCount > 0)
             {
                 if (big > 3) TopOnAD.Instance?.ShowInsVideo();
-                Open("BoxUI");
+                Open(ConstManager.BOX_UI_PATH);
             }
             else if (Control.IfOpenRate())
             {
-                Open("RateUI");
+                Open(ConstManager.RATE_UI_PATH);
             }
             else
             {
@@ -186,7 +186,7 @@ public class EndUI : Component, IMessage
         {
             CloseUI();
             if (Control.gameData.KeyCount <= 0) Control.RefreshLevel(RefreshLevelType.NextBig, 1);
-            else Open("BoxUI");
+            else Open(ConstManager.BOX_UI_PATH);
         });
     }
 
@@ -221,8 +221,6 @@ public class EndUI : Component, IMessage
         coinImg?.SetActive(false);
     }
 
-    void Open(string screen)
-    {
-        if (panelParent != null) GameSystem.Instance.OpenUi(panelParent, screen);
-    }
+    // The chest room and the rating screen lead on when they close; one that cannot open leads on at once.
+    static void Open(string screen) => Control.OpenFlowScreen(screen);
 }

@@ -294,8 +294,15 @@ public class MainUI : BaseUI, IMessage
     public void OnClickSet()
     {
         PlayButton();
-        if (panelParent != null) GameSystem.Instance.OpenUi(panelParent, "SetUI");
-        GameControl.Instance.gameState = GameState.Pause;
+        var screen = panelParent != null ? GameSystem.Instance.OpenUi(panelParent, ConstManager.SET_UI_PATH) : null;
+        if (screen == null)
+        {
+            // No panel to close again: pausing now would leave the level paused for good.
+            Log.Error("the settings screen could not be opened; the level goes on");
+            return;
+        }
+        // Held until the panel has slid out: whatever the level does meanwhile waits behind it.
+        GameControl.Instance.HoldPause();
         Log.Info("pause");
     }
 

@@ -82,9 +82,9 @@ public class MenuUI : BaseUI, IMessage
         GameControl.Instance.ZoomIn();
     }
 
-    public void OnClickShop() => Open("ShopUI");
-    public void OnClickSkin() => Open("SkinsUI");
-    public void OnClickTrophies() => Open("TrophiesUI");
+    public void OnClickShop() => Open(ConstManager.SHOP_UI_PATH);
+    public void OnClickSkin() => Open(ConstManager.SKINS_UI_PATH);
+    public void OnClickTrophies() => Open(ConstManager.TROPHY_UI_PATH);
 
     void Open(string screen)
     {
@@ -101,9 +101,11 @@ public class MenuUI : BaseUI, IMessage
             remind?.SetActive(true);
             return;
         }
-        // Only from the menu state: a tap while play already runs would zoom in a second time,
-        // past the play view.
-        if (GameControl.Instance.gameState != GameState.Enter) return;
+        // Not once play has started (a second zoom in would go past the play view), nor under a
+        // panel that holds the level paused. Any other state is the menu's: the arena may have
+        // ended or moved on behind it (Home tapped while the glove flew).
+        var control = GameControl.Instance;
+        if (control.gameData.TapToStart || control.PauseHeld) return;
         OnExit();
     }
 

@@ -79,7 +79,12 @@ public class SetUI : BaseUI
     {
         Node.SetActive(false);
         var control = GameControl.Instance;
-        control.gameState = control.gameData.TapToStart ? GameState.Play : GameState.Enter;
+        // The level goes on as it stood behind the panel: an arena that ended, or an end screen that
+        // paused it, stays so; otherwise play if the menu's tap had started it, else the menu state.
+        bool held = control.ReleasePause();
+        var behind = control.gameState;
+        if (!held || behind == GameState.Play || behind == GameState.Enter)
+            control.gameState = control.gameData.TapToStart ? GameState.Play : GameState.Enter;
     }
 
     public void ClickSound()

@@ -10,12 +10,41 @@ namespace Haymaker.Game.Services;
 /// </summary>
 public class GetPhoneInfoManager
 {
-    /// <summary>The host as fetched by the most recent getter or vibration.</summary>
-    [ThreadStatic] public static IHostActivity? jo;
+    sealed class Fetched
+    {
+        public IHostActivity? Host;
+        public long[]? ShakePattern;
+    }
+
+    static readonly RunKey<Fetched> fetched = new("GetPhoneInfoManager");
+
+    // Kept with the run, like the host it remembers; a thread that runs nothing remembers nothing.
+    static Fetched? Memory(bool make)
+    {
+        var run = RunContext.Current;
+        if (run == null) return null;
+        return make ? run.GetOrAdd(fetched, static () => new Fetched()) : run.Get(fetched);
+    }
+
+    /// <summary>The host as fetched by the most recent getter or vibration in this run.</summary>
+#pragma warning disable IDE1006
+    public static IHostActivity? jo
+#pragma warning restore IDE1006
+    {
+        get => Memory(false)?.Host;
+        set
+        {
+            var m = Memory(value != null);
+            if (m != null) m.Host = value;
+        }
+    }
 
     /// <summary>Where the store page lives; only the host name is ours to choose.</summary>
     public static readonly Setting<string> StoreHost =
-        Settings.Define("storeHost", "play.google.com", "host name of the store whose details page the rating screen opens");
+        new("storeHost", "play.google.com", "host name of the store whose details page the rating screen opens");
+
+    /// <summary>Declares the host settings; the run's start-up calls it before the settings file is opened.</summary>
+    public static void DeclareSettings() => Settings.Declare(StoreHost);
 
     /// <summary>The device's identifier. Writes one "UUID: " debug line per call.</summary>
     public static string GetUUID()
@@ -41,18 +70,18 @@ public class GetPhoneInfoManager
     {
         // Every impact shakes for the same time: the host only reads the pattern, so it is kept.
         long ms = (long)(time * 1000f);
-        var pattern = shakePattern;
-        if (pattern == null || pattern[1] != ms) shakePattern = pattern = new long[] { 0, ms };
-        jo = HostBridge.currentActivity;
-        if (jo == null)
+        var host = HostBridge.currentActivity;
+        jo = host;
+        if (host == null)
         {
             Log.Error(NoShakeHost);
             return;
         }
-        jo.VandorCallShake(pattern, -1);
+        var memory = Memory(true)!;
+        var pattern = memory.ShakePattern;
+        if (pattern == null || pattern[1] != ms) memory.ShakePattern = pattern = new long[] { 0, ms };
+        host.VandorCallShake(pattern, -1);
     }
-
-    [ThreadStatic] static long[]? shakePattern;
     static readonly string NoShakeHost = NoHostMessage("VandorCallShake");
 
     /// <summary>Opens the game's store page. Leaves <see cref="jo"/> as it was.</summary>
@@ -100,13 +129,14 @@ public class GetPhoneInfoManager
 
     static string Ask(string method, Func<IHostActivity, string> call)
     {
-        jo = HostBridge.currentActivity;
-        if (jo == null)
+        var host = HostBridge.currentActivity;
+        jo = host;
+        if (host == null)
         {
             NoHost(method);
             return "";
         }
-        return call(jo) ?? "";
+        return call(host) ?? "";
     }
 
     static void NoHost(string method) => Log.Error(NoHostMessage(method));

@@ -1,6 +1,5 @@
 using Haymaker.Engine;
 using FrameWork;
-using Haymaker.Game.Data;
 
 namespace Haymaker.Game.Services;
 
@@ -15,15 +14,29 @@ public class TopOnAD : Component
 {
     /// <summary>Master switch for adverts, from the settings file (off with --no-ads).</summary>
     public static readonly Setting<bool> AdOpenSetting =
-        Settings.Define("adOpen", true, "show adverts (off: no banner or interstitial, rewarded videos pay at once)");
+        new("adOpen", true, "show adverts (off: no banner or interstitial, rewarded videos pay at once)");
 
     /// <summary>The mediation's app key.</summary>
     public static readonly Setting<string> AndroidKeySetting =
-        Settings.Define("android_key", "a07c19f3", "the ad mediation's app key: 8 lower-case hexadecimal digits");
+        new("android_key", "a07c19f3", "the ad mediation's app key: 8 lower-case hexadecimal digits");
+
+    /// <summary>Declares the advert settings; the run's start-up calls it before the settings file is opened.</summary>
+    public static void DeclareSettings()
+    {
+        Settings.Declare(AdOpenSetting);
+        Settings.Declare(AndroidKeySetting);
+    }
 
     public const string BannerPlacement = "DefaultBanner";
 
-    [ThreadStatic] public static TopOnAD Instance = null!;
+    static readonly RunKey<TopOnAD> current = new("TopOnAD");
+
+    /// <summary>The run's advertising component (null when there is none, or no run).</summary>
+    public static TopOnAD Instance
+    {
+        get => RunContext.Current?.Get(current)!;
+        set => RunContext.Require("TopOnAD").Set(current, value);
+    }
 
     public AdType adType = AdType.Trible;
     public bool adOpen = AdOpenSetting.Value;
@@ -39,10 +52,11 @@ public class TopOnAD : Component
     protected override void Awake()
     {
         // One that was destroyed, or belongs to a scene gone by, no longer counts.
-        var live = Instance;
+        var run = Node.Scene!.RunContext;
+        var live = run.Get(current);
         if (live == null || live.IsDestroyed || live.Node.Scene != Node.Scene)
         {
-            Instance = this;
+            run.Set(current, this);
             if (Node.Parent == null) Node.Persistent = true;
         }
     }
@@ -56,7 +70,8 @@ public class TopOnAD : Component
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(Instance, this)) Instance = null!;
+        var run = Node.Scene?.RunContext;
+        if (run != null && ReferenceEquals(run.Get(current), this)) run.Set(current, null);
         if (subscribedTo != null) Subscribe(subscribedTo.Events, false);
         subscribedTo = null;
     }
@@ -149,6 +164,7 @@ public class TopOnAD : Component
         var sdk = Sdk;
         if (sdk != null && sdk.IsRewardedVideoAvailable())
         {
+            Net_http.ReportAd("RewardedVideo", type.ToString());
             sdk.ShowRewardedVideo();
             return;
         }
@@ -170,7 +186,9 @@ public class TopOnAD : Component
 
     public void ShowVideoFailed()
     {
-        GameSystem.Instance?.show_prompt_dialog_box(StrUtil.GetText("广告未准备好请稍等", null, 25, 25), -20);
+        var audience = Audience;
+        if (audience != null) audience.VideoNotReady();
+        else Log.Info("ads: a rewarded video is not ready");
         var arg = new Adarg { result = 1 };
         var listeners = AdCallBackHandle;
         if (listeners != null)
@@ -180,19 +198,34 @@ public class TopOnAD : Component
         }
     }
 
-    bool BannerAllowed => adOpen && !GameDataManager.Instance.player.removeAd;
+    // The game's side of the adverts (its profile, its toasts) is above us: it lends itself to the run.
+    static IAdAudience? Audience => RunContext.Current?.Find<IAdAudience>();
+
+    bool BannerAllowed => adOpen && Audience?.AdsRemoved != true;
+
+    // Set while a screen has the banner hidden: the first banner's delayed showing must not pop
+    // up over it (nor after adverts were removed in those three seconds).
+    bool bannerHeld;
 
     public void ShowBanner()
     {
-        if (BannerAllowed) DelayedTask.Run(3f, _ => ShowBottomBanner());
+        if (BannerAllowed) DelayedTask.Run(3f, _ =>
+        {
+            if (!bannerHeld && BannerAllowed) ShowBottomBanner();
+        });
     }
 
     public void ShowBottomBanner() => Sdk?.DisplayBanner();
 
-    public void HideBannerAd() => Sdk?.HideBanner();
+    public void HideBannerAd()
+    {
+        bannerHeld = true;
+        Sdk?.HideBanner();
+    }
 
     public void ReshowBannerAd()
     {
+        bannerHeld = false;
         if (BannerAllowed) Sdk?.DisplayBanner();
     }
 
@@ -202,7 +235,11 @@ public class TopOnAD : Component
     {
         if (!BannerAllowed) return;
         var sdk = Sdk;
-        if (sdk != null && sdk.IsInterstitialReady()) sdk.ShowInterstitial();
+        if (sdk != null && sdk.IsInterstitialReady())
+        {
+            Net_http.ReportAd("Interstitial", "NextBig");
+            sdk.ShowInterstitial();
+        }
     }
 
     // ---------------------------------------------------------------- the mediation's events

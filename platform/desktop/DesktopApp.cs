@@ -72,21 +72,31 @@ public static class DesktopApp
         }
 
         // The profile and the settings live in the user's data folder (or --data-dir), for this
-        // thread (the game's) and this run only: runs side by side in one process keep apart.
+        // run only: runs side by side in one process keep apart.
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Path;
-        // Declared before the file is opened, so a new settings file lists the advert settings too.
-        _ = TopOnAD.AdOpenSetting;
-        _ = TopOnAD.AndroidKeySetting;
+        // The run starts: every owner declares its settings before the file is opened, so a new
+        // settings file lists them all.
+        GameSettings.Declare();
+        DesktopHost.DeclareSettings();
+        DesktopAnalytics.DeclareSettings();
         var settings = Settings.OpenFolder(dataDir);
         foreach (var (key, value) in options.SettingOverrides) settings.Override(key, value);
         if (options.NoAds) settings.Override(TopOnAD.AdOpenSetting.Key, "false");
-        using var settingsScope = Settings.Use(settings);
-        using var storeScope = Storage.Use(KeyValueStore.OpenFolder(dataDir));
-        // House adverts stand in for the phone's ad mediation, on this thread (the game's) for this run.
-        using var ads = AdMediation.Use(AdMediation.Current ?? new Ads.DesktopAdMediation());
-        // The desktop stands in for the phone's host application, on this thread for this run.
+        // The desktop stands in for the phone's host application, and house adverts for its ad
+        // mediation; the run holds them with the store and the settings, and the scene holds the run.
         var phone = new DesktopHost { DataDir = dataDir };
-        using var hostScope = HostBridge.Use(phone);
+        // Reports to the collection server go over real HTTP; the analytics calls go to a journal.
+        using var web = new HttpWebClient();
+        var run = new RunContext
+        {
+            Settings = settings,
+            Store = KeyValueStore.OpenFolder(dataDir),
+            Host = phone,
+            Ads = new Ads.DesktopAdMediation(),
+            WebClient = web,
+            Analytics = new DesktopAnalytics(dataDir, settings.Get(DesktopAnalytics.LogSetting)),
+        };
+        Net_http.AnnounceServer(settings);
 
         IFrameHost host;
         if (options.Headless)
@@ -107,6 +117,7 @@ public static class DesktopApp
                 return ExitFailure;
             }
             host = window;
+            run.Audio = AudioOutput.Device;
             phone.Shake += window.Renderer.Shake;
         }
 
@@ -123,10 +134,10 @@ public static class DesktopApp
                 }
             }
 
-            using var fontMetrics = UiRendering.UiFonts.Install();
+            UiRendering.UiFonts.Install(run);
             // A script replays the same frames every time: the scene's dice start the same too.
-            using var dice = player != null ? RandomSource.Use(new RandomSource(ScriptRandomStart)) : null;
-            var scene = build(options);
+            if (player != null) run.Random = new RandomSource(ScriptRandomStart);
+            var scene = build(options, run);
             var loop = new GameLoop(scene, host, options.Frames, options.Screenshot, player, trace);
 
             ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; loop.RequestStop(); };
@@ -170,6 +181,8 @@ public static class DesktopApp
         {
             trace?.Dispose();
             host.Dispose(); // GPU resources, sound, then the window; nothing after
+            // The run is over: this thread runs no scene any more, so nothing of the run outlives it.
+            if (Scene.Active?.RunContext == run) Scene.Active = null;
         }
     }
 }

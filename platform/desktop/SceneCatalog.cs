@@ -9,18 +9,18 @@ public static class SceneCatalog
 {
     public const string TestSceneName = "test";
 
-    static readonly Dictionary<string, Func<LaunchOptions, Scene>> builders = new(StringComparer.Ordinal)
+    static readonly Dictionary<string, Func<LaunchOptions, RunContext, Scene>> builders = new(StringComparer.Ordinal)
     {
-        [TestSceneName] = _ => TestScene.Build(),
-        [Demo.PhysicsDemo.Name] = _ => Demo.PhysicsDemo.Build(),
-        [Demo.CharsDemo.Name] = _ => Demo.CharsDemo.Build(),
-        [Demo.EmojiSheet.Name] = _ => Demo.EmojiSheet.Build(),
-        [Demo.UiDemo.Name] = _ => Demo.UiDemo.Build(),
-        [Demo.AdsDemo.Name] = _ => Demo.AdsDemo.Build(),
-        [Demo.ScreensTour.Name] = _ => Demo.ScreensTour.Build(),
-        [GameScene.Name] = _ => GameScene.Build(),
-        [Demo.StrikeDemo.Name] = _ => Demo.StrikeDemo.Build(),
-        [Demo.PropsDemo.Name] = _ => Demo.PropsDemo.Build(),
+        [TestSceneName] = (_, run) => TestScene.Build(run: run),
+        [Demo.PhysicsDemo.Name] = (_, run) => Demo.PhysicsDemo.Build(run: run),
+        [Demo.CharsDemo.Name] = (_, run) => Demo.CharsDemo.Build(run: run),
+        [Demo.EmojiSheet.Name] = (_, run) => Demo.EmojiSheet.Build(run: run),
+        [Demo.UiDemo.Name] = (_, run) => Demo.UiDemo.Build(run: run),
+        [Demo.AdsDemo.Name] = (_, run) => Demo.AdsDemo.Build(run: run),
+        [Demo.ScreensTour.Name] = (_, run) => Demo.ScreensTour.Build(run: run),
+        [GameScene.Name] = (_, run) => GameScene.Build(run: run),
+        [Demo.StrikeDemo.Name] = (_, run) => Demo.StrikeDemo.Build(run: run),
+        [Demo.PropsDemo.Name] = (_, run) => Demo.PropsDemo.Build(run: run),
     };
 
     /// <summary>The scene booted without --scene.</summary>
@@ -28,9 +28,12 @@ public static class SceneCatalog
 
     public static IEnumerable<string> Names => builders.Keys;
 
-    /// <summary>Adds or replaces a scene builder; it runs once, after the window (if any) is open.</summary>
-    public static void Register(string name, Func<LaunchOptions, Scene> build) => builders[name] = build;
+    /// <summary>
+    /// Adds or replaces a scene builder; it runs once, after the window (if any) is open, and its
+    /// scene belongs to the run it is given (the program's store, settings, host, adverts, sound).
+    /// </summary>
+    public static void Register(string name, Func<LaunchOptions, RunContext, Scene> build) => builders[name] = build;
 
-    public static bool TryGet(string name, out Func<LaunchOptions, Scene> build) =>
+    public static bool TryGet(string name, out Func<LaunchOptions, RunContext, Scene> build) =>
         builders.TryGetValue(name, out build!);
 }

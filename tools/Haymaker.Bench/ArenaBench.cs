@@ -19,8 +19,7 @@ public static class ArenaBench
     public static int Run(string[] args)
     {
         int strikes = args.Length > 0 && int.TryParse(args[0], out var s) && s > 0 ? s : 60;
-        using var store = Storage.Use(KeyValueStore.InMemory());
-        using var settings = Settings.Use(Settings.InMemory());
+        // The scene's run keeps the profile and the settings in memory: the bench never touches the player's.
         Log.Enabled = false;
 
         var scene = GameScene.Build(sounds: false, random: new RandomSource(7));

@@ -12,7 +12,7 @@ namespace Haymaker.Bench;
 /// (empty store, first-run profile on the chosen big level, the script's dice), the program's own
 /// frame loop at 1/60 s, the start menu tapped, the zoom in, then press, drag, hold and release, all
 /// through the pointer. The level flow enters the arena before the tap, as a start at that arena does.
-/// Each run gets a thread of its own, so every per-thread service of the game starts afresh.
+/// Each run gets a thread of its own and a run of its own, so nothing of one strike reaches the next.
 /// </summary>
 public static class ArenaShot
 {
@@ -98,6 +98,8 @@ public static class ArenaShot
         public readonly ScriptPlayer Player;
 
         /// <param name="host">Makes the program's host (a window) in place of the headless one, before the scene is built.</param>
+        readonly RunContext run;
+
         public Run(int big, int arena, string scriptText, Func<IFrameHost>? host = null)
         {
             var errors = new List<ScriptError>();
@@ -106,18 +108,22 @@ public static class ArenaShot
             Player = new ScriptPlayer(script);
 
             scopes.Add(Log.UseOutput(static (_, _) => { }));
-            _ = TopOnAD.AdOpenSetting;
-            _ = TopOnAD.AndroidKeySetting;
-            scopes.Add(Settings.Use(Settings.InMemory()));
-            scopes.Add(Storage.Use(KeyValueStore.InMemory()));
-            scopes.Add(AdMediation.Use(new DesktopAdMediation()));
-            scopes.Add(HostBridge.Use(new DesktopHost { DataDir = Path.GetTempPath() }));
-            scopes.Add(Haymaker.Desktop.UiRendering.UiFonts.Install());
-            scopes.Add(RandomSource.Use(new RandomSource(DesktopApp.ScriptRandomStart)));
+            // as the program starts a run with a script, but in memory, and telling no one
+            GameSettings.Declare();
+            DesktopHost.DeclareSettings();
+            run = new RunContext
+            {
+                Settings = Settings.InMemory(),
+                Store = KeyValueStore.InMemory(),
+                Host = new DesktopHost { DataDir = Path.GetTempPath() },
+                Ads = new DesktopAdMediation(),
+                Random = new RandomSource(DesktopApp.ScriptRandomStart),
+            };
+            Haymaker.Desktop.UiRendering.UiFonts.Install(run);
 
             var frameHost = host?.Invoke() ?? new HeadlessHost();
             scopes.Insert(0, frameHost); // the window closes last
-            Scene = GameScene.Build();
+            Scene = GameScene.Build(run: run);
             GameDataManager.Instance.player.bigLevel = big;
             Loop = new GameLoop(Scene, frameHost, 0, null, Player, null);
             Loop.RunFrame(); // the boot: the level controller starts and enters arena 1
@@ -128,6 +134,7 @@ public static class ArenaShot
         {
             Scene.Quit();
             for (int i = scopes.Count - 1; i >= 0; i--) scopes[i].Dispose();
+            if (Scene.Active?.RunContext == run) Scene.Active = null;
         }
     }
 

@@ -22,8 +22,6 @@ public static class CharsBench
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 2000;
         Log.Enabled = false;
         Resources.SetRoot(DataBench.ContentRoot());
-        using var _ = Storage.Use(KeyValueStore.InMemory());
-        HostBridge.Current = new DataBench.BenchHost();
 
         var (scene, world, people, animals) = Build();
         for (int i = 0; i < 250; i++) scene.Step(Dt); // everyone under way
@@ -68,7 +66,7 @@ public static class CharsBench
 
     static (Scene, PhysicsWorld, List<PeopleMove>, List<Component>) Build()
     {
-        var scene = new Scene("chars bench") { Random = new RandomSource(7) };
+        var scene = new Scene("chars bench", run: new RunContext { Host = new DataBench.BenchHost() }) { Random = new RandomSource(7) };
         var world = scene.GetSystem<PhysicsWorld>();
         var ground = new Node("Ground") { Position = new Vector3(0, -0.5f, 0), Layer = Layers.Obstacle };
         ground.AddComponent<BoxCollider>().Size = new Vector3(200, 1, 200);

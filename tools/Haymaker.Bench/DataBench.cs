@@ -64,8 +64,8 @@ public static class DataBench
     {
         var sw = Stopwatch.StartNew();
         Haymaker.Engine.Resources.SetRoot(ContentRoot());
-        Storage.Open(storeFolder);
-        HostBridge.Current = new BenchHost();
+        var run = new RunContext { Store = KeyValueStore.OpenFolder(storeFolder), Host = new BenchHost() };
+        _ = new Scene("bench", run: run);
         var setup = sw.Elapsed.TotalMilliseconds;
         // The steps of GameDataManager.Instance, timed one by one.
         var data = new GameDataManager();
@@ -131,11 +131,9 @@ public static class DataBench
     static void GetTextPass()
     {
         Haymaker.Engine.Resources.SetRoot(ContentRoot());
-        using var _ = Storage.Use(KeyValueStore.InMemory());
-        HostBridge.Current = new BenchHost();
+        var scene = new Scene("bench", run: new RunContext { Host = new BenchHost() });
         var data = GameDataManager.Instance;
         var pairs = data.translationManager.translationArray;
-        var scene = new Scene("bench");
         var widget = new Node("label").AddComponent<Haymaker.Engine.UI.Text>();
 
         // Every text of the table translated into the other language: the worst and the average scan.

@@ -16,8 +16,7 @@ public static class GameBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) && f > 0 ? f : 3000;
-        using var store = Storage.Use(KeyValueStore.InMemory());
-        using var settings = Settings.Use(Settings.InMemory());
+        // The scene's run keeps the profile and the settings in memory: the bench never touches the player's.
         Log.Enabled = false;
 
         var clock = Stopwatch.StartNew();

@@ -16,7 +16,6 @@ public static class ScreensBench
     public static int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out var f) ? f : 600;
-        using var store = Storage.Use(KeyValueStore.InMemory());
         Log.Enabled = false;
         var scene = GameScene.Build(sounds: false, random: new RandomSource(7));
         scene.ThrowExceptions = true;

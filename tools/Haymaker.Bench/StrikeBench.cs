@@ -29,9 +29,6 @@ public static class StrikeBench
         }
         Log.Enabled = false;
         Resources.SetRoot(root);
-        using var store = Storage.Use(KeyValueStore.InMemory());
-        using var settings = Settings.Use(Settings.InMemory());
-        using var host = HostBridge.Use(null);
 
         var (scene, punch, control) = Build();
         var aim = new List<(double ms, long bytes)>();

@@ -35,7 +35,8 @@ public static class UiDrawBench
         }
         var window = DesktopWindow.Open(o);
         if (window == null) return 1;
-        using var metrics = UiFonts.Install();
+        var run = new RunContext();
+        UiFonts.Install(run);
         try
         {
             if (!SceneCatalog.TryGet(sceneName, out var build))
@@ -46,10 +47,10 @@ public static class UiDrawBench
             if (sceneName != UiDemo.Name)
             {
                 DataFolder.Override = Path.Combine(Path.GetTempPath(), "haymaker-bench-" + Environment.ProcessId);
-                Settings.Current = Settings.OpenFolder();
-                Storage.Open();
+                run.Settings = Settings.OpenFolder();
+                run.Store = KeyValueStore.OpenFolder(DataFolder.Path);
             }
-            var scene = build(o);
+            var scene = build(o, run);
             scene.ThrowExceptions = true;
             var times = new List<double>();
             long bytes = 0;

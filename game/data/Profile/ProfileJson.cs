@@ -100,6 +100,26 @@ internal static class ProfileJson
             refused = $"malformed JSON at line {(e.LineNumber ?? 0) + 1}, position {(e.BytePositionInLine ?? 0) + 1}";
             return null;
         }
+        catch (ArgumentException)
+        {
+            refused = "it holds a lone surrogate";
+            return null;
+        }
+        try
+        {
+            return Read(doc, problems, freshTrophy, freshSkin, out refused);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Reading a value the document holds but cannot give (each text is guarded; this is the last net).
+            refused = "a value cannot be read: " + e.Message;
+            return null;
+        }
+    }
+
+    static JsonData? Read(JsonDocument doc, List<string> problems, Func<int, TrophyData> freshTrophy, Func<int, SkinData> freshSkin, out string? refused)
+    {
+        refused = null;
         using (doc)
         {
             var root = doc.RootElement;
@@ -218,20 +238,37 @@ internal static class ProfileJson
 
         void Str(string key, JsonElement v, ref string field)
         {
-            if (v.ValueKind == JsonValueKind.String) field = v.GetString()!;
-            else Problem(key, "a text", v);
+            if (v.ValueKind != JsonValueKind.String)
+            {
+                Problem(key, "a text", v);
+                return;
+            }
+            // An escaped half of a surrogate pair ("\ud800") parses but cannot be made a text.
+            try { field = v.GetString()!; }
+            catch (InvalidOperationException) { Problem(key, "a text of whole characters", v); }
         }
 
         void Int(string key, JsonElement v, ref int field)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) field = n;
+            if (WholeNumber(v, int.MinValue, int.MaxValue, out var n)) field = (int)n;
             else Problem(key, "a whole number", v);
         }
 
         void Long(string key, JsonElement v, ref long field)
         {
-            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var n)) field = n;
+            if (WholeNumber(v, long.MinValue, long.MaxValue, out var n)) field = n;
             else Problem(key, "a whole number", v);
+        }
+
+        // 500, and also 500.0 or 5e2 (an editor or another tool may write a whole number so); not 500.5.
+        static bool WholeNumber(JsonElement v, long min, long max, out long n)
+        {
+            n = 0;
+            if (v.ValueKind != JsonValueKind.Number) return false;
+            if (v.TryGetInt64(out n)) return n >= min && n <= max;
+            if (!v.TryGetDecimal(out var d) || d != decimal.Truncate(d) || d < min || d > max) return false;
+            n = (long)d;
+            return true;
         }
 
         void Bool(string key, JsonElement v, ref bool field)

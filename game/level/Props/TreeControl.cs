@@ -38,20 +38,44 @@ public class TreeControl : Component, IPunchTree
         _ => ConstManager.LEAF_PATH,
     };
 
+    // What one hit sheds with, kept so that shedding needs no closure.
+    Func<bool>? makeOne;
+    string shedPath = "";
+    Node? shedParent;
+    IRandom? shedDice;
+
     public void OnHitTree()
     {
         Node.Position += new Vector3(0, 0, Nudge);
-        var dice = Scene?.Random ?? RandomSource.Shared;
-        var path = ItemPath(treeType);
-        var parent = center ?? Node;
-        // a fresh draw before each item: the first count.x always come, each further one while a draw beats the tally
-        for (int made = 0; made < count.X + (count.Y - count.X) * dice.NextFloat(); made++)
+        shedDice = Scene?.Random ?? RandomSource.Shared;
+        shedPath = ItemPath(treeType);
+        shedParent = center ?? Node;
+        Shed(count, shedDice, makeOne ??= MakeOne);
+    }
+
+    /// <summary>
+    /// How one hit sheds: a fresh draw before each item; the first <c>count.X</c> always come, each
+    /// further one while a draw beats the tally. <paramref name="make"/> makes one (false: no more can
+    /// be made). Returns how many were made.
+    /// </summary>
+    public static int Shed(Vector2 count, IRandom dice, Func<bool> make)
+    {
+        int made = 0;
+        while (made < count.X + (count.Y - count.X) * dice.NextFloat())
         {
-            var item = ObjectPool.Instance.Create(path, parent);
-            if (item == null) return;
-            pos = dice.InsideUnitSphere() * radius;
-            item.LocalPosition = pos;
-            DelayedTask.Fire(ItemLife, item, recycle);
+            if (!make()) break;
+            made++;
         }
+        return made;
+    }
+
+    bool MakeOne()
+    {
+        var item = ObjectPool.Instance.Create(shedPath, shedParent);
+        if (item == null) return false;
+        pos = shedDice!.InsideUnitSphere() * radius;
+        item.LocalPosition = pos;
+        DelayedTask.Fire(ItemLife, item, recycle);
+        return true;
     }
 }

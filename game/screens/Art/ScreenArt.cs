@@ -19,6 +19,13 @@ public static class ScreenArt
         ["SetUI"] = SetArt.Build,
         ["RateUI"] = RateArt.Build,
         ["SignUI"] = SignArt.Build,
+        ["SkinsUI"] = SkinsArt.Build,
+        ["SkinItems"] = SkinsArt.Page,
+        ["SkinItem"] = SkinsArt.Item,
+        ["DarkImg"] = SkinsArt.Dot,
+        ["TrophiesUI"] = TrophiesArt.Build,
+        ["TrophyItem"] = TrophiesArt.Item,
+        ["ShopUI"] = ShopArt.Build,
         ["prompt_dialog_box"] = ToastArt.BuildLayer,
         ["prompt_dialog_box_tile"] = ToastArt.BuildTile,
     };

@@ -26,7 +26,14 @@ public sealed class DesktopAdMediation : IAdMediation
     public float BannerLoadSeconds { get; set; } = 0.5f;
     /// <summary>Chance that a load finds no advert and tries again later.</summary>
     public float NoFillChance { get; set; } = 0.15f;
-    public IRandom Random { get; set; } = RandomSource.Shared;
+    IRandom? random;
+
+    /// <summary>The dice for no-fills: the run's (read when drawn, so a scripted run repeats), unless one is given.</summary>
+    public IRandom Random
+    {
+        get => random ?? RandomSource.Shared;
+        set => random = value;
+    }
 
     public AdEvents Events { get; } = new();
 

@@ -18,9 +18,10 @@ public static class AdsDemo
 
     static readonly Color Ink = Color.FromBytes(40, 30, 60);
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
+        GameDataManager.LendTo(scene.RunContext);
         var cam = new Node("Main Camera").AddComponent<Camera>();
         cam.ClearColor = Color.FromBytes(120, 196, 240);
 

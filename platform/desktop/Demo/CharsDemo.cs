@@ -16,25 +16,15 @@ public static class CharsDemo
 {
     public const string Name = "chars";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        // the demo must not touch the player's saved profile
-        Storage.Use(KeyValueStore.InMemory());
         // its own dice, so that the walks repeat and nothing else's sequence moves
-        var scene = new Scene(Name) { Random = new RandomSource(20251223) };
+        var scene = new Scene(Name, run: run) { Random = new RandomSource(20251223) };
+        // the demo must not touch the player's saved profile
+        scene.RunContext.Store = KeyValueStore.InMemory();
 
-        var camNode = new Node("Main Camera") { Position = new Vector3(0.5f, 4.6f, -4.3f) };
-        camNode.LookAt(new Vector3(0.0f, 0.2f, 4.4f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 46f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 90f;
-        cam.ClearColor = Color.FromBytes(168, 214, 246);
-        var sun = new Node("Sun") { Rotation = MathX.Euler(50f, -32f, 0f) };
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromBytes(255, 244, 226);
-        light.Intensity = 0.74f;
-        light.Ambient = Color.FromBytes(108, 120, 146);
+        DemoStage.Camera(new Vector3(0.5f, 4.6f, -4.3f), new Vector3(0.0f, 0.2f, 4.4f), 46f);
+        DemoStage.Sun();
 
         PhysicsDemo.BuildArena();
         var strikeNode = PhysicsDemo.BuildPlayer(out var shoulder, out var glove, out var arm);

@@ -9,10 +9,10 @@ public static class EmojiSheet
 {
     public const string Name = "emojis";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        Storage.Use(KeyValueStore.InMemory());
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
+        scene.RunContext.Store = KeyValueStore.InMemory();
         var camNode = new Node("Main Camera") { Position = new Vector3(0f, 0f, -6f) };
         var cam = camNode.AddComponent<Camera>();
         cam.FieldOfView = 50f;

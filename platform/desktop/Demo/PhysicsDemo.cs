@@ -21,24 +21,13 @@ public static class PhysicsDemo
     static readonly Color WoodDark = Color.FromBytes(150, 98, 52);
     static readonly Color GloveRed = Color.FromBytes(228, 48, 58);
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         var world = scene.GetSystem<PhysicsWorld>();
 
-        var camNode = new Node("Main Camera") { Position = new Vector3(0.5f, 4.6f, -4.3f) };
-        camNode.LookAt(new Vector3(0.0f, 0.2f, 4.4f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 46f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 90f;
-        cam.ClearColor = Color.FromBytes(168, 214, 246);
-
-        var sun = new Node("Sun") { Rotation = MathX.Euler(50f, -32f, 0f) };
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromBytes(255, 244, 226);
-        light.Intensity = 0.74f;
-        light.Ambient = Color.FromBytes(108, 120, 146);
+        DemoStage.Camera(new Vector3(0.5f, 4.6f, -4.3f), new Vector3(0.0f, 0.2f, 4.4f), 46f);
+        DemoStage.Sun();
 
         BuildArena();
         var strike = BuildPlayer(out var shoulder, out var glove, out var arm);

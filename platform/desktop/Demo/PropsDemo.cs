@@ -15,23 +15,12 @@ public static class PropsDemo
 {
     public const string Name = "props";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         scene.GetSystem<PhysicsWorld>();
-        var camNode = new Node("Main Camera") { Position = new Vector3(0.6f, 5.4f, -4.6f) };
-        camNode.LookAt(new Vector3(0.1f, 0.8f, 5.2f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 58f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 90f;
-        cam.ClearColor = Color.FromBytes(168, 214, 246);
-
-        var sun = new Node("Sun") { Rotation = MathX.Euler(50f, -32f, 0f) };
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromBytes(255, 244, 226);
-        light.Intensity = 0.74f;
-        light.Ambient = Color.FromBytes(108, 120, 146);
+        DemoStage.Camera(new Vector3(0.6f, 5.4f, -4.6f), new Vector3(0.1f, 0.8f, 5.2f), 58f);
+        DemoStage.Sun();
 
         var lawn = new Node("Lawn") { Position = new Vector3(0f, 0f, 10f), LocalScale = new Vector3(5f, 1f, 5f) };
         MeshRenderer.Create(lawn, PrimitiveShape.Plane, Color.FromBytes(128, 200, 108)).CastShadow = false;
@@ -74,19 +63,14 @@ public static class PropsDemo
     };
 
     /// <summary>Sets the props up, lets the player strike, and sets them up again a while after each strike.</summary>
-    public sealed class Flow : Component
+    public sealed class Flow : DemoStage.ResetFlow
     {
-        public PlayerControl? Player;
-        public float ResetAfter = 3.6f;
-
         readonly List<Node> props = new();
         Node? arena;
-        float since = -1f;
-        float clock;
 
-        protected override void Start() => SetUp();
+        public Flow() => ResetAfter = 3.6f;
 
-        void SetUp()
+        protected override void Place()
         {
             if (arena != null) Node.Destroy(arena);
             props.Clear();
@@ -98,32 +82,6 @@ public static class PropsDemo
                 prop.Position = new Vector3(x, 0f, z);
                 prop.Rotation = MathX.Euler(0f, yaw, 0f);
                 props.Add(prop);
-            }
-            since = -1f;
-            GameControl.Instance.gameData.Bingo = false;
-            if (Player != null)
-            {
-                Player.PlayAnim(FistAnimtor.Idle);
-                Player.chance = 1;
-            }
-        }
-
-        protected override void FixedUpdate()
-        {
-            clock += Time.FixedDeltaTime;
-            var punch = Player?.punch;
-            if (Player == null || punch?.handle == null) return;
-            // the rig blocks input at its start until the level lets it aim
-            if (clock > 0.3f && since < 0 && Player.stop && punch.canPunch && punch.process == FistProcess.Prepare) Player.stop = false;
-            if (since < 0 && !punch.canPunch) since = 0;
-            if (since >= 0)
-            {
-                since += Time.FixedDeltaTime;
-                if (since > ResetAfter && punch.canPunch)
-                {
-                    SetUp();
-                    Player.stop = false;
-                }
             }
         }
     }

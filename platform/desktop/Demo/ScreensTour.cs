@@ -18,9 +18,9 @@ public static class ScreensTour
         (9.0f, "close"), (9.6f, "english"), (10.0f, "win"),
     };
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = GameScene.Build();
+        var scene = GameScene.Build(run: run);
         new Node("ScreensTour").AddComponent<Tour>();
         return scene;
     }

@@ -15,23 +15,12 @@ public static class StrikeDemo
     public const string Name = "strike";
     public const string FigureName = "Bystander";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         scene.GetSystem<PhysicsWorld>();
-        var camNode = new Node("Main Camera") { Position = new Vector3(0.9f, 4.1f, -3.9f) };
-        camNode.LookAt(new Vector3(0.15f, 0.6f, 4.6f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FieldOfView = 54f;
-        cam.NearClip = 0.3f;
-        cam.FarClip = 90f;
-        cam.ClearColor = Color.FromBytes(168, 214, 246);
-
-        var sun = new Node("Sun") { Rotation = MathX.Euler(50f, -32f, 0f) };
-        var light = sun.AddComponent<Light>();
-        light.Color = Color.FromBytes(255, 244, 226);
-        light.Intensity = 0.74f;
-        light.Ambient = Color.FromBytes(108, 120, 146);
+        DemoStage.Camera(new Vector3(0.9f, 4.1f, -3.9f), new Vector3(0.15f, 0.6f, 4.6f), 54f);
+        DemoStage.Sun();
 
         var lawn = new Node("Lawn") { Position = new Vector3(0f, 0f, 10f), LocalScale = new Vector3(5f, 1f, 5f) };
         MeshRenderer.Create(lawn, PrimitiveShape.Plane, Color.FromBytes(128, 200, 108)).CastShadow = false;
@@ -83,18 +72,11 @@ public static class StrikeDemo
     /// Sets the arena up, lets the player strike, and sets it up again a while after each strike.
     /// The bystander is the game's person ("Prefabs/Characters/Man"): it goes down as a ragdoll when hit.
     /// </summary>
-    public sealed class Flow : Component
+    public sealed class Flow : DemoStage.ResetFlow
     {
-        public PlayerControl? Player;
-        public float ResetAfter = 3.2f;
-
         readonly List<Node> props = new();
-        float since = -1f;
-        float clock;
 
-        protected override void Start() => SetUp();
-
-        void SetUp()
+        protected override void Place()
         {
             foreach (var p in props) Node.Destroy(p);
             props.Clear();
@@ -110,32 +92,6 @@ public static class StrikeDemo
             }
             // right in the way of a straight punch: the glove has to hook round it
             props.Add(Crate(new Vector3(0.15f, 0f, 2.9f), 0.8f));
-            since = -1f;
-            GameControl.Instance.gameData.Bingo = false;
-            if (Player != null)
-            {
-                Player.PlayAnim(FistAnimtor.Idle);
-                Player.chance = 1;
-            }
-        }
-
-        protected override void FixedUpdate()
-        {
-            clock += Time.FixedDeltaTime;
-            var punch = Player?.punch;
-            if (Player == null || punch?.handle == null) return;
-            // the rig blocks input at its start until the level lets it aim
-            if (clock > 0.3f && since < 0 && Player.stop && punch.canPunch && punch.process == FistProcess.Prepare) Player.stop = false;
-            if (since < 0 && !punch.canPunch) since = 0;
-            if (since >= 0)
-            {
-                since += Time.FixedDeltaTime;
-                if (since > ResetAfter && punch.canPunch)
-                {
-                    SetUp();
-                    Player.stop = false;
-                }
-            }
         }
     }
 }

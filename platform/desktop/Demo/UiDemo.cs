@@ -35,9 +35,9 @@ public static class UiDemo
         ("恭喜你通过了全部关卡！", "You have cleared every level!"),
     };
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
         Backdrop();
 
         var canvasNode = new Node("Canvas");

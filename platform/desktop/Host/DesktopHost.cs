@@ -18,11 +18,19 @@ namespace Haymaker.Desktop;
 public sealed class DesktopHost : IHostActivity
 {
     public static readonly Setting<string> InstallationId =
-        Settings.Define("installationId", "", "random identifier of this installation, made on the first start");
+        new("installationId", "", "random identifier of this installation, made on the first start");
     public static readonly Setting<bool> ScreenShake =
-        Settings.Define("screenShake", true, "shake the camera where a phone would vibrate");
+        new("screenShake", true, "shake the camera where a phone would vibrate");
     public static readonly Setting<string> PackageId =
-        Settings.Define("packageId", "com.haymaker.game", "the game's package identifier, as the store knows it");
+        new("packageId", "com.haymaker.game", "the game's package identifier, as the store knows it");
+
+    /// <summary>Declares the host's settings; the program calls it as a run starts, before the settings file is opened.</summary>
+    public static void DeclareSettings()
+    {
+        Settings.Declare(InstallationId);
+        Settings.Declare(ScreenShake);
+        Settings.Declare(PackageId);
+    }
 
     const string DmiFolder = "/sys/class/dmi/id/";
 
@@ -143,6 +151,35 @@ public sealed class DesktopHost : IHostActivity
     }
 
     public string getPackageName() => PackageId.Value;
+
+    /// <summary>
+    /// Any interface that is up counts as a local-area connection, the loopback too: a collection
+    /// server on this machine is as reachable as one down the cable.
+    /// </summary>
+    public NetworkKind getNetworkKind()
+    {
+        // Listing the interfaces reads the system's files (some 70 KB of garbage each time): the
+        // answer is kept for a few seconds, so a busy queue of reports does not pay it per report.
+        long now = Environment.TickCount64;
+        if (networkCheckedAt != 0 && now - networkCheckedAt < NetworkCheckMs) return network;
+        networkCheckedAt = now;
+        network = NetworkKind.None;
+        try
+        {
+            foreach (var nic in System.Net.NetworkInformation.NetworkInterface.GetAllNetworkInterfaces())
+                if (nic.OperationalStatus is System.Net.NetworkInformation.OperationalStatus.Up or System.Net.NetworkInformation.OperationalStatus.Unknown)
+                {
+                    network = NetworkKind.LocalArea;
+                    break;
+                }
+        }
+        catch (System.Net.NetworkInformation.NetworkInformationException) { }
+        return network;
+    }
+
+    const long NetworkCheckMs = 5000;
+    long networkCheckedAt;
+    NetworkKind network;
 
     public void startActivity(HostIntent intent)
     {

@@ -40,11 +40,17 @@ public sealed class PointerScript
     /// <summary>Reads and parses a script file; a missing file is reported as an error on line 0.</summary>
     public static PointerScript? Load(string path, List<ScriptError> errors)
     {
-        string text;
-        try { text = System.IO.File.ReadAllText(path); }
+        string? text;
+        string? refused;
+        try { text = Haymaker.Engine.RegularFile.ReadAllText(path, Haymaker.Engine.RegularFile.TextLimit, out refused); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             errors.Add(new ScriptError(path, 0, "cannot read the script: " + e.Message));
+            return null;
+        }
+        if (text == null)
+        {
+            errors.Add(new ScriptError(path, 0, "cannot read the script: " + refused));
             return null;
         }
         return Parse(text, path, errors);

@@ -13,9 +13,9 @@ public static class TestScene
     public const string SpinnerName = "Spinner";
     public const string FollowerName = "Follower";
 
-    public static Scene Build()
+    public static Scene Build(RunContext? run = null)
     {
-        var scene = new Scene(SceneCatalog.TestSceneName);
+        var scene = new Scene(SceneCatalog.TestSceneName, run: run);
 
         var camNode = new Node("Main Camera");
         camNode.Position = new Vector3(0f, 7.5f, -9.5f);

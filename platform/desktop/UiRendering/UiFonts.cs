@@ -1,30 +1,13 @@
-using Haymaker.Engine.UI;
+using Haymaker.Engine;
 
 namespace Haymaker.Desktop.UiRendering;
 
 /// <summary>
-/// Gives UI systems made on this thread the real font's metrics for a run of the program (window
-/// or headless alike); other threads (other runs, other tests) keep theirs.
+/// Gives the UI systems of a run the real font's metrics (window or headless alike); other runs
+/// (other tests) keep theirs.
 /// </summary>
 public static class UiFonts
 {
-    /// <summary>Sets <see cref="UISystem.ThreadFontMetrics"/> to the shared library's metrics until disposed.</summary>
-    public static IDisposable Install()
-    {
-        var before = UISystem.ThreadFontMetrics;
-        UISystem.ThreadFontMetrics = new RaylibFontMetrics(FontLibrary.Shared);
-        return new Restore(before);
-    }
-
-    sealed class Restore(IFontMetrics? before) : IDisposable
-    {
-        bool done;
-
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            UISystem.ThreadFontMetrics = before;
-        }
-    }
+    /// <summary>Sets the run's font metrics to the shared font library's.</summary>
+    public static void Install(RunContext run) => run.FontMetrics = new RaylibFontMetrics(FontLibrary.Shared);
 }

@@ -13,16 +13,18 @@ public static class AudioOutput
         using (QuietNative.Mute(!verbose)) Raylib.InitAudioDevice();
         IsReady = Raylib.IsAudioDeviceReady();
         if (!IsReady) Log.Warning("no sound device: the game goes on silent");
-        else AudioSystem.Output = device = new RaylibAudioOutput();
+        else device = new RaylibAudioOutput();
     }
 
     static RaylibAudioOutput? device;
+
+    /// <summary>The open device (null when silent); the program gives it to its run.</summary>
+    public static IAudioOutput? Device => device;
 
     public static void Close()
     {
         if (device != null)
         {
-            if (AudioSystem.Output == device) AudioSystem.Output = null;
             device.Dispose();
             device = null;
         }

@@ -19,11 +19,15 @@ public class AudioSource : Component
         set
         {
             volume = Math.Clamp(value, 0f, 1f);
-            if (IsPlaying) AudioSystem.Output?.SetVolume(this, Mute ? 0 : volume);
+            if (IsPlaying) Device?.SetVolume(this, Mute ? 0 : volume);
         }
     }
 
     public bool IsPlaying { get; private set; }
+
+    // The device of the run this source's scene belongs to, so a scene of another run stepped
+    // meanwhile never plays into it.
+    IAudioOutput? Device => Scene?.RunContext.Audio ?? AudioSystem.Output;
 
     /// <summary>Playback position in seconds.</summary>
     public float Time { get; set; }
@@ -39,8 +43,8 @@ public class AudioSource : Component
         Scene.GetSystem<AudioSystem>().Track(this);
         if (Time >= Clip.Length) Time = 0;
         IsPlaying = true;
-        AudioSystem.Output?.Play(this, Clip, Time);
-        AudioSystem.Output?.SetVolume(this, Mute ? 0 : volume);
+        Device?.Play(this, Clip, Time);
+        Device?.SetVolume(this, Mute ? 0 : volume);
     }
 
     public void PlayOneShot(AudioClip clip)
@@ -55,14 +59,14 @@ public class AudioSource : Component
         if (!IsPlaying) { Time = 0; return; }
         IsPlaying = false;
         Time = 0;
-        AudioSystem.Output?.Stop(this);
+        Device?.Stop(this);
     }
 
     public void Pause()
     {
         if (!IsPlaying) return;
         IsPlaying = false;
-        AudioSystem.Output?.Stop(this);
+        Device?.Stop(this);
     }
 
     internal void Advance(float dt)
@@ -77,7 +81,7 @@ public class AudioSource : Component
         }
         IsPlaying = false;
         Time = 0;
-        AudioSystem.Output?.Stop(this);
+        Device?.Stop(this);
     }
 
     protected internal override void OnDisable()
@@ -85,7 +89,7 @@ public class AudioSource : Component
         if (IsPlaying)
         {
             IsPlaying = false;
-            AudioSystem.Output?.Stop(this);
+            Device?.Stop(this);
         }
     }
 }

@@ -3,14 +3,18 @@ namespace Haymaker.Engine;
 /// <summary>Keeps playing sources' time and hands the frame to the output device.</summary>
 public sealed class AudioSystem : SceneSystem
 {
-    [ThreadStatic] static IAudioOutput? output;
-
     /// <summary>
-    /// The device, set by the program for the thread its game runs on; null when silent (headless, no
-    /// sound card, tests). Per thread: a device is driven from the thread that opened it, and scenes
-    /// stepped on other threads meanwhile must not play into it.
+    /// The active run's device (<see cref="RunContext.Audio"/>), given by the program to its run;
+    /// null when silent (headless, no sound card, tests, no run). Per run: scenes of other runs
+    /// stepped meanwhile must not play into it.
     /// </summary>
-    public static IAudioOutput? Output { get => output; set => output = value; }
+    public static IAudioOutput? Output
+    {
+        get => RunContext.Current?.Audio;
+        set => RunContext.Require("the sound device").Audio = value;
+    }
+
+    IAudioOutput? Device => Scene.RunContext.Audio;
 
     readonly List<AudioSource> playing = new();
 
@@ -29,7 +33,7 @@ public sealed class AudioSystem : SceneSystem
             s.Advance(dt);
             if (!s.IsPlaying) playing.RemoveAt(i);
         }
-        Output?.Update();
+        Device?.Update();
     }
 
     protected internal override void NodeDestroyed(Node node)
@@ -39,7 +43,7 @@ public sealed class AudioSystem : SceneSystem
             var s = playing[i];
             if (s.Node == node || s.Node.IsChildOf(node))
             {
-                Output?.Stop(s);
+                Device?.Stop(s);
                 playing.RemoveAt(i);
             }
         }

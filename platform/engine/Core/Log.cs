@@ -1,13 +1,14 @@
 namespace Haymaker.Engine;
 
-public enum LogLevel { Info, Warning, Error }
-
 /// <summary>
 /// Log output with plain and error levels. <see cref="Enabled"/> switches the printed output off
 /// (the game does so at start); listeners such as test captures still hear every line.
 /// </summary>
 public static class Log
 {
+    // The log belongs to the thread that writes, not to a run: lines are written before a run exists
+    // and between runs (start-up, tools, a test's own set-up), and a test's capture must hear them
+    // all and nothing of the tests running beside it.
     [ThreadStatic] static bool disabled;
     [ThreadStatic] static List<Action<LogLevel, string>>? listeners;
 
@@ -18,13 +19,15 @@ public static class Log
         set => disabled = !value;
     }
 
-    [ThreadStatic] static Action<LogLevel, string>? threadOutput;
+    // The thread's own outputs, the latest in use last: each use takes itself away when it ends, so
+    // uses that end out of order leave the right one in charge.
+    [ThreadStatic] static List<Action<LogLevel, string>>? threadOutputs;
 
     /// <summary>Printing of lines that pass the switch; the desktop may redirect it.</summary>
     public static Action<LogLevel, string> Output { get; set; } = DefaultOutput;
 
     /// <summary>Where this thread's lines are printed: its own output if given, else <see cref="Output"/>.</summary>
-    public static Action<LogLevel, string> CurrentOutput => threadOutput ?? Output;
+    public static Action<LogLevel, string> CurrentOutput => threadOutputs is { Count: > 0 } own ? own[^1] : Output;
 
     /// <summary>
     /// Prints this thread's lines through <paramref name="output"/> until disposed; other threads keep
@@ -33,32 +36,41 @@ public static class Log
     public static IDisposable UseOutput(Action<LogLevel, string> output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var before = threadOutput;
-        threadOutput = output;
-        return new RestoreOutput(before);
+        var use = new OutputUse(output);
+        (threadOutputs ??= new()).Add(use.Print);
+        return use;
     }
 
-    sealed class RestoreOutput(Action<LogLevel, string>? before) : IDisposable
+    sealed class OutputUse(Action<LogLevel, string> output) : IDisposable
     {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            threadOutput = before;
-        }
+        // A wrapper of our own, so that the same output used twice is two entries, each taken away by its own use.
+        public readonly Action<LogLevel, string> Print = (l, m) => output(l, m);
+
+        public void Dispose() => threadOutputs?.Remove(Print);
     }
 
     public static void Info(string message) => Write(LogLevel.Info, message);
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>
+    /// Writes a line that must reach the log even with the switch off: a failure the player loses
+    /// something by (a save that did not happen) is never only a diagnostic.
+    /// </summary>
+    public static void Always(LogLevel level, string message)
+    {
+        var ls = listeners;
+        if (ls != null)
+            for (int i = 0; i < ls.Count; i++) ls[i](level, message);
+        CurrentOutput(level, message);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         var ls = listeners;
         if (ls != null)
             for (int i = 0; i < ls.Count; i++) ls[i](level, message);
-        if (!disabled) (threadOutput ?? Output)(level, message);
+        if (!disabled) CurrentOutput(level, message);
     }
 
     /// <summary>Hears every line written on this thread until disposed.</summary>
@@ -82,20 +94,4 @@ public static class Log
     {
         public void Dispose() => listeners?.Remove(l);
     }
-}
-
-/// <summary>Lines written while it was open, for tests and tools.</summary>
-public sealed class LogCapture : IDisposable
-{
-    readonly IDisposable sub;
-    public List<(LogLevel Level, string Text)> Lines { get; } = new();
-
-    internal LogCapture() => sub = Log.Listen((l, s) => Lines.Add((l, s)));
-
-    public IEnumerable<string> Errors => Lines.Where(x => x.Level == LogLevel.Error).Select(x => x.Text);
-    public IEnumerable<string> Infos => Lines.Where(x => x.Level != LogLevel.Error).Select(x => x.Text);
-    public bool Contains(string text) => Lines.Any(x => x.Text.Contains(text, StringComparison.Ordinal));
-    public int Count(string text) => Lines.Count(x => x.Text.Contains(text, StringComparison.Ordinal));
-
-    public void Dispose() => sub.Dispose();
 }

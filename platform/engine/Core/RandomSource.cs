@@ -3,42 +3,26 @@ namespace Haymaker.Engine;
 /// <summary>
 /// The engine's random numbers: a small xorshift generator (fast, no allocation, same sequence on
 /// every machine for the same start value). One generator is not safe to share between threads, so
-/// the fallback source is per thread; a scene carries its own (<see cref="Scene.Random"/>).
+/// there is none for the process: each run carries its own (<see cref="RunContext.Random"/>, which
+/// is also <see cref="Scene.Random"/>).
 /// </summary>
 public sealed class RandomSource : IRandom
 {
-    [ThreadStatic] static IRandom? local;
-    // Threads that were never given a source still get different sequences from each other.
-    static int threadStarts = Environment.TickCount;
+    // Sources made for code outside any run still get different sequences from each other.
+    static int looseStarts = Environment.TickCount;
 
     /// <summary>
-    /// This thread's source, for code that has neither its own nor a scene's. Each thread starts with
-    /// one of its own from the clock; set it to make what this thread runs repeatable. Tests should
-    /// rather hand a fixed source to the scene or to the object under test.
+    /// The active run's source, for code that has neither its own nor a scene at hand; set it to make
+    /// the run repeatable. Outside any run each read is a fresh source of its own from the clock.
+    /// Tests should rather hand a fixed source to the scene or to the object under test.
     /// </summary>
     public static IRandom Shared
     {
-        get => local ??= new RandomSource(Interlocked.Add(ref threadStarts, 0x61C88647));
-        set => local = value ?? throw new ArgumentNullException(nameof(value));
-    }
-
-    /// <summary>Makes <paramref name="source"/> this thread's <see cref="Shared"/> until the result is disposed.</summary>
-    public static IDisposable Use(IRandom source)
-    {
-        ArgumentNullException.ThrowIfNull(source);
-        var before = local;
-        local = source;
-        return new Restore(before);
-    }
-
-    sealed class Restore(IRandom? before) : IDisposable
-    {
-        bool done;
-        public void Dispose()
+        get => RunContext.Current?.Random ?? new RandomSource(Interlocked.Add(ref looseStarts, 0x61C88647));
+        set
         {
-            if (done) return;
-            done = true;
-            local = before;
+            ArgumentNullException.ThrowIfNull(value);
+            RunContext.Require("the random source").Random = value;
         }
     }
 

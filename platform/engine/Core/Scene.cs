@@ -8,6 +8,10 @@ namespace Haymaker.Engine;
 /// </summary>
 public sealed class Scene
 {
+    // The one thread-local that holds anything of a run: which scene this thread is running. All
+    // a run needs hangs off that scene (its RunContext), so parallel tests, each stepping their own
+    // scene on their own thread, never meet, and a thread that runs no scene sees no run at all.
+    // (The other thread-locals are scratch lists, pools, caches and the log, each saying why.)
     [ThreadStatic] static Scene? active;
 
     /// <summary>The scene that new nodes join and the static Time/Input/Screen read (per thread).</summary>
@@ -53,24 +57,27 @@ public sealed class Scene
     /// <summary>Exceptions caught in hooks and routines, most recent last (kept up to 100).</summary>
     public List<Exception> Exceptions { get; } = new();
 
-    IRandom? random;
+    /// <summary>What lives for the run this scene belongs to: store, settings, resources, host, adverts, sound, clock, the game's data.</summary>
+    public RunContext RunContext { get; }
 
     /// <summary>
-    /// The scene's random numbers: what its particles and the game's dice draw from. Until one is
-    /// given, the creating thread's <see cref="RandomSource.Shared"/>; give a fixed one for a repeatable run.
+    /// The scene's random numbers (its run's): what its particles and the game's dice draw from.
+    /// Give a fixed one for a repeatable run.
     /// </summary>
     public IRandom Random
     {
-        get => random ??= RandomSource.Shared;
-        set => random = value ?? throw new ArgumentNullException(nameof(value));
+        get => RunContext.Random;
+        set => RunContext.Random = value;
     }
 
     public bool IsQuitting { get; private set; }
     public bool QuitRequested { get; private set; }
 
-    public Scene(string name = "Scene", bool makeActive = true)
+    /// <param name="run">The run the scene belongs to; a new one (in-memory store and settings, no host, silent) when null.</param>
+    public Scene(string name = "Scene", bool makeActive = true, RunContext? run = null)
     {
         Name = name;
+        RunContext = run ?? new RunContext();
         Routines = new RoutineRunner(this);
         if (makeActive) active = this;
     }

@@ -75,6 +75,7 @@ public class ParticleSystem : Component
     int[] burstDone = Array.Empty<int>();
     bool awakePlayDue;      // play-on-awake waits for the first step, so code that sets the system up after adding it is heard
 
+    // Scratch, not run state: emptied by every use; per thread so that scenes stepped side by side never share it.
     [ThreadStatic] static List<ParticleSystem>? scratch;
 
     // ---------------------------------------------------------------- what the renderer reads

@@ -1,26 +1,21 @@
 namespace Haymaker.Engine;
 
 /// <summary>
-/// Where the host application is found. The program sets <see cref="Current"/> at start; tests give
-/// their thread a fake with <see cref="Use"/>. Callers read <see cref="currentActivity"/> afresh on
-/// every call, so a host swapped meanwhile is the one they talk to.
+/// Where the host application is found: the active run's (<see cref="RunContext.Host"/>). The
+/// program gives its run the desktop host; tests give theirs a fake. Callers read
+/// <see cref="currentActivity"/> afresh on every call, so a host swapped meanwhile is the one they talk to.
 /// </summary>
 public static class HostBridge
 {
-    static readonly ThreadOverride<IHostActivity> slot = new();
-
-    /// <summary>The process-wide host; null when there is none (headless tools).</summary>
+    /// <summary>The active run's host; null when there is none (headless tools, no run).</summary>
     public static IHostActivity? Current
     {
-        get => slot.Shared;
-        set => slot.Shared = value;
+        get => RunContext.Current?.Host;
+        set => RunContext.Require("the host").Host = value;
     }
 
-    /// <summary>The host this thread talks to.</summary>
+    /// <summary>The host the run on this thread talks to.</summary>
 #pragma warning disable IDE1006
-    public static IHostActivity? currentActivity => slot.Value;
+    public static IHostActivity? currentActivity => RunContext.Current?.Host;
 #pragma warning restore IDE1006
-
-    /// <summary>Makes this thread talk to <paramref name="value"/> (null: to none) until the result is disposed.</summary>
-    public static IDisposable Use(IHostActivity? value) => slot.Use(value);
 }

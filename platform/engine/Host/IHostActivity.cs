@@ -40,4 +40,10 @@ public interface IHostActivity
 
     /// <summary>Carries out an intent (a view intent opens its address in the default browser or store).</summary>
     void startActivity(HostIntent intent);
+
+    /// <summary>
+    /// The device's network connection. A host that cannot tell says local-area, and the request
+    /// itself then finds out.
+    /// </summary>
+    NetworkKind getNetworkKind() => NetworkKind.LocalArea;
 }

@@ -37,6 +37,7 @@ public class Camera : Component
         }
     }
 
+    // Scratch, not run state: emptied by every use; per thread so that scenes stepped side by side never share it.
     [ThreadStatic] static List<Camera>? scratch;
     static List<Camera> Scratch => scratch ??= new List<Camera>();
 

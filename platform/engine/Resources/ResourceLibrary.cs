@@ -98,7 +98,12 @@ public sealed class ResourceLibrary
                 {
                     if (f(norm) is { } made) { cache[norm] = made; return true; }
                 }
-                catch (Exception) { return false; }
+                catch (Exception e)
+                {
+                    // Exists answers no, but the broken factory is worth a line: Load would say the same.
+                    Log.Error($"resource {norm}: its factory failed: {e.GetType().Name}: {e.Message}");
+                    return false;
+                }
             }
             return FindFile(norm, out _) != null;
         }

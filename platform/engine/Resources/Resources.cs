@@ -1,18 +1,17 @@
 namespace Haymaker.Engine;
 
 /// <summary>
-/// The game's loader of resources by path, over one <see cref="ResourceLibrary"/> for the process
-/// (content folder beside the program). A test or tool can point it elsewhere with
-/// <see cref="SetRoot"/>, or give its own thread a library of its own with <see cref="Use"/>.
+/// The game's loader of resources by path: the active run's <see cref="ResourceLibrary"/>
+/// (<see cref="RunContext.Resources"/>), which is the process's content library (content folder
+/// beside the program) unless the run was given another. Code that runs no scene (a tool preparing
+/// content) loads from the process's. A test or tool can point it elsewhere with <see cref="SetRoot"/>.
 /// </summary>
 public static class Resources
 {
     static readonly object gate = new();
     static ResourceLibrary? shared;
-    [ThreadStatic] static ResourceLibrary? local;
-
-    /// <summary>The library this thread loads from.</summary>
-    public static ResourceLibrary Library => local ?? Shared;
+    /// <summary>The library the run on this thread loads from (the process's when there is no run).</summary>
+    public static ResourceLibrary Library => RunContext.Current?.Resources ?? Shared;
 
     /// <summary>The process-wide library.</summary>
     public static ResourceLibrary Shared
@@ -26,14 +25,6 @@ public static class Resources
     /// <summary>Loads from another content folder from now on (registrations stay).</summary>
     public static void SetRoot(string path) => Library.Root = path;
 
-    /// <summary>Makes this thread load from <paramref name="library"/> until the result is disposed.</summary>
-    public static IDisposable Use(ResourceLibrary library)
-    {
-        var before = local;
-        local = library;
-        return new Restore(before);
-    }
-
     public static object? Load(string path) => Library.Load(path);
     public static T? Load<T>(string path) where T : class => Library.Load<T>(path);
     public static bool Exists(string path) => Library.Exists(path);
@@ -44,15 +35,4 @@ public static class Resources
     public static bool Unregister(string path) => Library.Unregister(path);
     public static void RegisterFactory(string pathOrFolder, Func<string, object?> factory) => Library.RegisterFactory(pathOrFolder, factory);
     public static void RegisterFileKind(string extension, Func<FileAsset, object?> load) => Library.RegisterFileKind(extension, load);
-
-    sealed class Restore(ResourceLibrary? before) : IDisposable
-    {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            local = before;
-        }
-    }
 }

@@ -23,13 +23,20 @@ public static class AtomicFile
         var temp = path + TempSuffix;
         try
         {
+            bool synced = false;
             using (var s = files.Create(temp))
             {
                 s.Write(bytes, 0, bytes.Length);
-                if (s is FileStream fs) fs.Flush(flushToDisk: true);
+                if (s is FileStream fs)
+                {
+                    fs.Flush(flushToDisk: true);
+                    synced = true;
+                }
                 else s.Flush();
             }
             files.Replace(temp, path);
+            // The rename lives in the folder: flush it too, or a power cut may bring back the old name.
+            if (synced && !string.IsNullOrEmpty(dir)) RegularFile.SyncFolder(dir);
         }
         catch
         {

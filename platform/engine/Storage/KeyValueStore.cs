@@ -38,6 +38,9 @@ public sealed class KeyValueStore
     /// <summary>Changed since it was read or last saved.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>Why the last <see cref="Save"/> did not write; null after one that did.</summary>
+    public string? LastSaveProblem { get; private set; }
+
     /// <summary>Where a corrupt file was moved to when this store was opened; null when it was not.</summary>
     public string? MovedAsidePath { get; private set; }
 
@@ -54,6 +57,20 @@ public sealed class KeyValueStore
         var store = new KeyValueStore(filePath, files);
         store.Read();
         return store;
+    }
+
+    /// <summary>A store read from the bytes its file would hold, kept in memory; null (and why) when they are no store.</summary>
+    internal static KeyValueStore? FromBytes(byte[] bytes, out string? problem)
+    {
+        var store = new KeyValueStore(null, null);
+        problem = store.Parse(bytes);
+        return problem == null ? store : null;
+    }
+
+    /// <summary>The bytes <see cref="Save"/> would write.</summary>
+    internal byte[] ToBytes()
+    {
+        lock (gate) return Serialize();
     }
 
     public string? Get(string key)
@@ -123,20 +140,24 @@ public sealed class KeyValueStore
         lock (gate)
         {
             if (FilePath == null || !IsDirty) return true;
+            // Whatever the log switch says: unsaved progress is worth a line.
             if (blockedReason != null)
             {
-                Log.Error($"key-value store {FilePath}: not saved, {blockedReason}");
+                LastSaveProblem = blockedReason;
+                Log.Always(LogLevel.Error, $"key-value store {FilePath}: not saved, {blockedReason}");
                 return false;
             }
             try
             {
                 AtomicFile.WriteAllBytes(FilePath, Serialize(), files);
                 IsDirty = false;
+                LastSaveProblem = null;
                 return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Log.Error($"key-value store {FilePath}: save failed, the file keeps its previous content: {e.Message}");
+                LastSaveProblem = e.Message;
+                Log.Always(LogLevel.Error, $"key-value store {FilePath}: save failed, the file keeps its previous content: {e.Message}");
                 return false;
             }
         }
@@ -160,11 +181,18 @@ public sealed class KeyValueStore
     void Read()
     {
         var path = FilePath!;
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            if (!File.Exists(path)) return;
-            bytes = File.ReadAllBytes(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return;
+            bytes = RegularFile.ReadAllBytes(path, RegularFile.StoreLimit, out var refused);
+            if (bytes == null)
+            {
+                // Not ours to move or write over (a pipe, a device, a folder, something huge).
+                blockedReason = "its file cannot be read: " + refused;
+                Log.Error($"key-value store {path} cannot be read ({refused}); starting empty and not saving over it");
+                return;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -203,6 +231,12 @@ public sealed class KeyValueStore
         catch (DecoderFallbackException)
         {
             return "it is not UTF-8 text";
+        }
+        catch (InvalidOperationException)
+        {
+            // A text that is not valid UTF-8 inside, or an escaped half of a surrogate pair: the
+            // document parses, reading the string does not.
+            return "a text in it is not valid UTF-8 or holds a lone surrogate escape";
         }
     }
 

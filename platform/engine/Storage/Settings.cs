@@ -28,10 +28,6 @@ public sealed class Settings
     static readonly Dictionary<string, (Type Type, object? Default, object Setting)> definitions = new(StringComparer.Ordinal);
     static readonly List<string> definitionOrder = new();
 
-    static readonly object sharedGate = new();
-    static Settings shared = InMemory();
-    [ThreadStatic] static Settings? local;
-
     readonly object gate = new();
     readonly StorageFiles files;
     readonly JsonObject fileValues = new();
@@ -55,52 +51,52 @@ public sealed class Settings
     /// Declaring the same key again gives the same setting; a different type or default is a mistake
     /// in the code and throws.
     /// </summary>
-    public static Setting<T> Define<T>(string key, T defaultValue, string description = "")
+    public static Setting<T> Define<T>(string key, T defaultValue, string description = "") =>
+        Declare(new Setting<T>(key, defaultValue, description));
+
+    /// <summary>
+    /// Declares a setting its owner made beforehand (the owner does so at the run's start-up, before
+    /// the settings file is opened, so that a new file lists it). Declaring one with the key of
+    /// another gives the first, when type and default agree; else it throws.
+    /// </summary>
+    public static Setting<T> Declare<T>(Setting<T> setting)
     {
-        if (string.IsNullOrWhiteSpace(key)) throw new ArgumentException("a setting needs a key", nameof(key));
-        if (!Supported(typeof(T))) throw new ArgumentException($"settings of type {typeof(T).Name} are not supported", nameof(T));
-        if (defaultValue == null) throw new ArgumentNullException(nameof(defaultValue), "a setting needs a default");
+        ArgumentNullException.ThrowIfNull(setting);
+        var key = setting.Key;
         lock (definitionsGate)
         {
             if (definitions.TryGetValue(key, out var d))
             {
                 if (d.Type != typeof(T)) throw new InvalidOperationException($"setting '{key}' is declared as {d.Type.Name} and as {typeof(T).Name}");
-                if (!Equals(d.Default, defaultValue)) throw new InvalidOperationException($"setting '{key}' is declared with the defaults {d.Default} and {defaultValue}");
+                if (!Equals(d.Default, setting.Default)) throw new InvalidOperationException($"setting '{key}' is declared with the defaults {d.Default} and {setting.Default}");
                 return (Setting<T>)d.Setting;
             }
-            var s = new Setting<T>(key, defaultValue, description);
-            definitions[key] = (typeof(T), defaultValue, s);
+            definitions[key] = (typeof(T), setting.Default, setting);
             definitionOrder.Add(key);
-            return s;
+            return setting;
         }
     }
 
-    static bool Supported(Type t) =>
+    /// <summary>Whether a setting with this key was declared.</summary>
+    public static bool IsDeclared(string key)
+    {
+        lock (definitionsGate) return definitions.ContainsKey(key);
+    }
+
+    internal static bool IsSupported(Type t) =>
         t == typeof(bool) || t == typeof(int) || t == typeof(long) || t == typeof(float) || t == typeof(double) || t == typeof(string) || t.IsEnum;
 
     // ---------------------------------------------------------------- current
 
-    /// <summary>The settings this thread reads: the process-wide ones unless <see cref="Use"/> gave it others.</summary>
+    /// <summary>The settings of the run on this thread (<see cref="RunContext.Settings"/>); setting gives the run others.</summary>
     public static Settings Current
     {
-        get
-        {
-            if (local != null) return local;
-            lock (sharedGate) return shared;
-        }
+        get => RunContext.Require("the settings").Settings;
         set
         {
             ArgumentNullException.ThrowIfNull(value);
-            lock (sharedGate) shared = value;
+            RunContext.Require("the settings").Settings = value;
         }
-    }
-
-    /// <summary>Makes this thread read <paramref name="settings"/> until the result is disposed.</summary>
-    public static IDisposable Use(Settings settings)
-    {
-        var before = local;
-        local = settings;
-        return new Restore(before);
     }
 
     // ---------------------------------------------------------------- opening
@@ -133,11 +129,17 @@ public sealed class Settings
     bool Read()
     {
         var path = FilePath!;
-        string text;
+        string? text;
         try
         {
-            if (!File.Exists(path)) return true;
-            text = File.ReadAllText(path);
+            if (!File.Exists(path) && !Directory.Exists(path)) return true;
+            text = RegularFile.ReadAllText(path, RegularFile.TextLimit, out var refused);
+            if (text == null)
+            {
+                blockedReason = "the file could not be read";
+                Log.Error($"settings file {path} cannot be read ({refused}); using the defaults");
+                return false;
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -154,6 +156,11 @@ public sealed class Settings
                 return false;
             }
             foreach (var (k, v) in obj) fileValues[k] = v?.DeepClone();
+        }
+        catch (ArgumentException e)
+        {
+            // A key written twice: the reader refuses the whole object.
+            Malformed(path, "a key is written more than once (" + e.Message + ")");
         }
         catch (JsonException e)
         {
@@ -366,15 +373,4 @@ public sealed class Settings
         "one of " + string.Join(", ", Enum.GetNames(t));
 
     static string Format(object? v) => v is string s ? "\"" + s + "\"" : Convert.ToString(v, CultureInfo.InvariantCulture) ?? "null";
-
-    sealed class Restore(Settings? before) : IDisposable
-    {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            local = before;
-        }
-    }
 }

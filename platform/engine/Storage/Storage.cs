@@ -1,44 +1,25 @@
 namespace Haymaker.Engine;
 
 /// <summary>
-/// The game's key-value store of texts. The program opens the real one at start
-/// (<see cref="Open"/>, in <see cref="DataFolder"/>); until then values are kept in memory only and
-/// the first save says so. Tests give their thread a store of their own with <see cref="Use"/>.
+/// The game's key-value store of texts: the active run's (<see cref="RunContext.Store"/>). The
+/// program gives its run the store in its <see cref="DataFolder"/>; a run given none keeps its values
+/// in memory, and its first save says so.
 /// </summary>
 public static class Storage
 {
-    static readonly object gate = new();
-    static KeyValueStore shared = KeyValueStore.InMemory();
-    static bool opened;
-    static bool warned;
-    [ThreadStatic] static KeyValueStore? local;
+    /// <summary>The store of the run on this thread.</summary>
+    public static KeyValueStore Default => RunContext.Require("the key-value store").Store;
 
-    /// <summary>The store this thread uses.</summary>
-    public static KeyValueStore Default => local ?? Shared;
-
-    static KeyValueStore Shared
-    {
-        get { lock (gate) return shared; }
-    }
-
-    /// <summary>Opens the process-wide store in <paramref name="folder"/> (default: <see cref="DataFolder.Path"/>).</summary>
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/> (default: <see cref="DataFolder.Path"/>) and gives
+    /// it to the active run, when there is one.
+    /// </summary>
     public static KeyValueStore Open(string? folder = null)
     {
         var store = KeyValueStore.OpenFolder(folder ?? DataFolder.Path);
-        lock (gate)
-        {
-            shared = store;
-            opened = true;
-        }
+        var run = RunContext.Current;
+        if (run != null) run.Store = store;
         return store;
-    }
-
-    /// <summary>Makes this thread use <paramref name="store"/> until the result is disposed.</summary>
-    public static IDisposable Use(KeyValueStore store)
-    {
-        var before = local;
-        local = store;
-        return new Restore(before);
     }
 
     public static string GetString(string key, string defaultValue = "") => Default.Get(key, defaultValue);
@@ -49,28 +30,13 @@ public static class Storage
     /// <summary>Writes the store if it changed; false when the write failed (logged).</summary>
     public static bool Save()
     {
-        var store = Default;
-        if (local == null && store.FilePath == null)
+        var run = RunContext.Require("the key-value store");
+        var store = run.Store;
+        if (!run.StoreGiven && !run.WarnedInMemory)
         {
-            bool tell;
-            lock (gate)
-            {
-                tell = !opened && !warned;
-                warned = true;
-            }
-            if (tell) Log.Warning("key-value store was never opened: values are kept in memory only");
+            run.WarnedInMemory = true;
+            Log.Warning("key-value store was never opened: values are kept in memory only");
         }
         return store.Save();
-    }
-
-    sealed class Restore(KeyValueStore? before) : IDisposable
-    {
-        bool done;
-        public void Dispose()
-        {
-            if (done) return;
-            done = true;
-            local = before;
-        }
     }
 }

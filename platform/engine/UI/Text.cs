@@ -49,7 +49,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Drop shadow offset in canvas units, y up (zero: none).</summary>
     public Vector2 ShadowOffset { get => shadowOffset; set { if (shadowOffset != value) { shadowOffset = value; SetDirty(); } } }
 
-    IFontMetrics Metrics => Scene?.FindSystem<UISystem>()?.FontMetrics ?? UISystem.ThreadFontMetrics ?? UISystem.DefaultFontMetrics;
+    IFontMetrics Metrics => Scene?.FindSystem<UISystem>()?.FontMetrics ?? Scene?.RunContext.FontMetrics ?? UISystem.DefaultFontMetrics;
 
     /// <summary>Width of the widest line without wrapping, in canvas units.</summary>
     public float PreferredWidth

@@ -12,7 +12,7 @@ public sealed class TextGenerator
     /// <summary>With no metrics given, the active scene's (or the default) ones are used.</summary>
     public TextGenerator(IFontMetrics? metrics = null) => this.metrics = metrics;
 
-    IFontMetrics Metrics => metrics ?? Scene.Active?.FindSystem<UISystem>()?.FontMetrics ?? UISystem.ThreadFontMetrics ?? UISystem.DefaultFontMetrics;
+    IFontMetrics Metrics => metrics ?? Scene.Active?.FindSystem<UISystem>()?.FontMetrics ?? RunContext.Current?.FontMetrics ?? UISystem.DefaultFontMetrics;
 
     static float Scale(in TextGenerationSettings s) => s.ScaleFactor > 0 ? s.ScaleFactor : 1f;
 

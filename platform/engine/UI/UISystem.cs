@@ -13,17 +13,10 @@ public sealed partial class UISystem : SceneSystem, IPointerTaker
     /// <summary>Metrics new UI systems start with; the desktop sets the real font's here.</summary>
     public static IFontMetrics DefaultFontMetrics { get; set; } = FallbackFontMetrics.Instance;
 
-    [ThreadStatic] static IFontMetrics? threadFontMetrics;
-
-    /// <summary>
-    /// Metrics for UI systems made on this thread, before <see cref="DefaultFontMetrics"/> (null: none).
-    /// A program run sets the real font's for its own thread without touching other runs in the process.
-    /// </summary>
-    public static IFontMetrics? ThreadFontMetrics { get => threadFontMetrics; set => threadFontMetrics = value; }
-
     readonly List<Canvas> canvases = new();
     int canvasSequence;
-    IFontMetrics fontMetrics = threadFontMetrics ?? DefaultFontMetrics;
+    // Until a scene attaches the system: then its run's metrics (RunContext.FontMetrics) when it has them.
+    IFontMetrics fontMetrics = DefaultFontMetrics;
     bool drawDirty = true;
     bool layoutDirty = true;
     bool inLayout;
@@ -91,7 +84,11 @@ public sealed partial class UISystem : SceneSystem, IPointerTaker
 
     public bool IsDirty => drawDirty || layoutDirty;
 
-    protected internal override void Attached() => Scene.Pointer.AddTaker(this);
+    protected internal override void Attached()
+    {
+        if (Scene.RunContext.FontMetrics is { } metrics) fontMetrics = metrics;
+        Scene.Pointer.AddTaker(this);
+    }
 
     protected internal override void Shutdown() => Scene.Pointer.RemoveTaker(this);
 

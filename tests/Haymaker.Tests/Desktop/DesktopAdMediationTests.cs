@@ -11,15 +11,16 @@ namespace Haymaker.Tests.Desktop;
 public class DesktopAdMediationTests : IDisposable
 {
     readonly DataWorld world = new();
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
     readonly DesktopAdMediation ads = new() { NoFillChance = 0, Random = new RandomSource(7) };
-    readonly IDisposable useAds;
     readonly List<string> events = new();
 
     public DesktopAdMediationTests()
     {
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
         scene.Screen.SetSize(540, 960);
-        useAds = AdMediation.Use(ads);
+        world.Run.Ads = ads;
         var e = ads.Events;
         e.RewardedVideoAdOpened += () => events.Add("opened");
         e.RewardedVideoAvailabilityChanged += a => events.Add("available " + a);
@@ -35,7 +36,6 @@ public class DesktopAdMediationTests : IDisposable
 
     public void Dispose()
     {
-        useAds.Dispose();
         world.Dispose();
     }
 

@@ -18,9 +18,9 @@ public class DesktopAppTests
     [InlineData(false, 0)]
     public void Verbose_keeps_log_lines_printed_after_the_game_switches_the_log_off(bool verbose, int printed)
     {
-        SceneCatalog.Register("quiet-test", _ =>
+        SceneCatalog.Register("quiet-test", (_, run) =>
         {
-            var s = new Scene("quiet-test") { ThrowExceptions = true };
+            var s = new Scene("quiet-test", run: run) { ThrowExceptions = true };
             new Node("q").AddComponent<Quietener>();
             return s;
         });
@@ -52,14 +52,13 @@ public class DesktopAppTests
         bool? seen = null;
         string? key = null;
         IAdMediation? ads = null;
-        SceneCatalog.Register("noads-test", _ =>
+        SceneCatalog.Register("noads-test", (_, run) =>
         {
-            var s = new Scene("noads-test") { ThrowExceptions = true };
+            var s = new Scene("noads-test", run: run) { ThrowExceptions = true };
             var ad = new Node("TopOnAD").AddComponent<TopOnAD>();
             (seen, key, ads) = (ad.adOpen, ad.android_key, AdMediation.current);
             return s;
         });
-        var before = AdMediation.Current;
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "2", "--scene", "noads-test", "--no-ads", "--data-dir", dir }, out var o, out var error), error);
@@ -68,12 +67,13 @@ public class DesktopAppTests
             var file = File.ReadAllText(Path.Combine(dir, Settings.FileName));
             Assert.Contains("\"adOpen\": true", file);
             Assert.Contains("\"android_key\": \"a07c19f3\"", file);
+            // every owner declared its settings as the run started, so the new file lists them all
+            foreach (var declared in new[] { "storeHost", "installationId", "screenShake", "packageId" })
+                Assert.Contains("\"" + declared + "\":", file);
             Assert.IsType<DesktopAdMediation>(ads);
-            Assert.Same(before, AdMediation.Current);   // the run's house adverts end with it
         }
         finally
         {
-            AdMediation.Current = before;
             Directory.Delete(dir, true);
         }
         Assert.Contains("--no-ads", LaunchOptions.Usage);

@@ -5,7 +5,7 @@ namespace Haymaker.Tests.Desktop;
 
 public class DesktopHostTests : IDisposable
 {
-    readonly IDisposable settings = Settings.Use(Settings.InMemory());
+    readonly TestRun run = new();
     readonly Dictionary<string, string> files = new();
     readonly Dictionary<string, string> env = new();
     readonly List<System.Diagnostics.ProcessStartInfo> started = new();
@@ -21,7 +21,7 @@ public class DesktopHostTests : IDisposable
         };
     }
 
-    public void Dispose() => settings.Dispose();
+    public void Dispose() => run.Dispose();
 
     [Fact]
     public void The_installation_id_is_random_made_once_and_kept_in_the_settings()
@@ -32,7 +32,7 @@ public class DesktopHostTests : IDisposable
         Assert.Equal(id, new DesktopHost().getUniqueID());
         Assert.Equal(id, DesktopHost.InstallationId.Value);
 
-        using (Settings.Use(Settings.InMemory()))
+        using (new TestRun())
             Assert.NotEqual(id, new DesktopHost().getUniqueID());
     }
 

@@ -22,7 +22,6 @@ public class GameReplayTests
     {
         string script = Path.Combine(dir, "play.txt"), trace = Path.Combine(dir, name + ".trace"), state = Path.Combine(dir, name + ".json");
         File.WriteAllText(script, Script);
-        GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--data-dir", Path.Combine(dir, name), "--script", script,
@@ -31,9 +30,7 @@ public class GameReplayTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
-            Log.Enabled = true;
+            Log.Enabled = true; // the level controller switched this thread's log off
         }
         return (File.ReadAllText(trace), JsonDocument.Parse(File.ReadAllText(state)).RootElement.Clone());
     }

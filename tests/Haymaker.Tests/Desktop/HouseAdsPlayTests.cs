@@ -24,8 +24,7 @@ public class HouseAdsPlayTests
     public void A_lost_arena_continues_only_after_a_house_video_is_watched_to_its_end()
     {
         var ads = new DesktopAdMediation { NoFillChance = 0, Random = new RandomSource(3) };
-        using var use = AdMediation.Use(ads);
-        using var g = new GameHarness(screens: false);
+        using var g = new GameHarness(screens: false, setUp: r => r.Ads = ads);
         g.StartPlay();
         g.Seconds(3.1f);                                // the hud shows the banner 3 s after it starts
         Assert.True(ads.IsBannerShown);
@@ -63,22 +62,20 @@ public class HouseAdsPlayTests
         Assert.Equal(1, g.Data.Level);
     }
 
-    static (DesktopAdMediation Ads, GameHarness Game, IDisposable Use) PlayWithAds()
+    static (DesktopAdMediation Ads, GameHarness Game) PlayWithAds()
     {
         var ads = new DesktopAdMediation { NoFillChance = 0, Random = new RandomSource(3) };
-        var use = AdMediation.Use(ads);
-        var g = new GameHarness(screens: false);
+        var g = new GameHarness(screens: false, setUp: r => r.Ads = ads);
         g.StartPlay();
         g.Seconds(3.1f);                                // adverts loaded, the banner up
-        return (ads, g, use);
+        return (ads, g);
     }
 
     // The interstitial between big levels stays up while the next arena is already in play.
     [Fact]
     public void A_drag_over_an_interstitial_neither_aims_nor_strikes_and_once_it_is_closed_a_drag_strikes()
     {
-        var (ads, g, use) = PlayWithAds();
-        using var _ = use;
+        var (ads, g) = PlayWithAds();
         using var __ = g;
         Assert.True(ads.IsInterstitialReady());
         TopOnAD.Instance.ShowInsVideo();
@@ -108,8 +105,7 @@ public class HouseAdsPlayTests
     [Fact]
     public void An_aim_under_way_when_a_full_screen_advert_opens_is_let_go_and_not_left_held()
     {
-        var (ads, g, use) = PlayWithAds();
-        using var _ = use;
+        var (ads, g) = PlayWithAds();
         using var __ = g;
         var punch = g.Rig!.punch;
         g.Press(540f, 500f);
@@ -135,8 +131,7 @@ public class HouseAdsPlayTests
     [Fact]
     public void A_press_on_the_banner_is_the_banners_and_starts_no_aim_while_one_just_above_it_does()
     {
-        var (ads, g, use) = PlayWithAds();
-        using var _ = use;
+        var (ads, g) = PlayWithAds();
         using var __ = g;
         Assert.True(ads.IsBannerShown);
         int clicks = 0;

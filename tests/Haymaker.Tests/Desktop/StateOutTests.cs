@@ -11,7 +11,6 @@ public class StateOutTests
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-state-");
         string file = Path.Combine(dir.FullName, "state.json");
-        GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--frames", "30", "--data-dir", dir.FullName, "--state-out", file }, out var o, out _));
@@ -29,9 +28,7 @@ public class StateOutTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
-            Log.Enabled = true;
+            Log.Enabled = true; // the level controller switched this thread's log off
             dir.Delete(true);
         }
     }

@@ -172,24 +172,23 @@ public class UiRenderingTests
         AssertPacked(atlas, face.Codepoints);
     }
 
-    // A program run measures with the real font; a test laying out on another thread meanwhile keeps its own metrics.
+    // A program run measures with the real font; another run laid out meanwhile (a test on another thread) keeps its own metrics.
     [Fact]
-    public void Installing_the_real_metrics_affects_only_the_running_thread_and_ends_with_the_run()
+    public void Installing_the_real_metrics_affects_only_the_run_it_is_given()
     {
-        static IFontMetrics Fresh()
+        static IFontMetrics Fresh(RunContext? run = null)
         {
-            var scene = new Scene();
+            var scene = new Scene(run: run);
             new Node("Canvas").AddComponent<Canvas>();
             return scene.GetSystem<UISystem>().FontMetrics;
         }
+        var program = new RunContext();
+        UiFonts.Install(program);
         IFontMetrics? elsewhere = null;
-        using (UiFonts.Install())
-        {
-            Assert.IsType<RaylibFontMetrics>(Fresh());
-            var t = new Thread(() => elsewhere = Fresh());
-            t.Start();
-            t.Join();
-        }
+        Assert.IsType<RaylibFontMetrics>(Fresh(program));
+        var t = new Thread(() => elsewhere = Fresh());
+        t.Start();
+        t.Join();
         Assert.Same(UISystem.DefaultFontMetrics, elsewhere);
         Assert.Same(UISystem.DefaultFontMetrics, Fresh());
     }

@@ -93,8 +93,7 @@ public class UiWindowTests
     [DisplayFact]
     public void A_toast_is_drawn_over_the_cheer_word()
     {
-        using var metrics = Haymaker.Desktop.UiRendering.UiFonts.Install();
-        using var g = new Haymaker.Tests.Game.Play.GameHarness(screens: false);
+        using var g = new Haymaker.Tests.Game.Play.GameHarness(screens: false, setUp: Haymaker.Desktop.UiRendering.UiFonts.Install);
         g.StartPlay();
         var hud = g.PanelParent.GetComponentsInChildren<MainUI>(includeInactive: true).Single();
         var layer = g.Scene.Find("prompt_dialog_box")!.GetComponent<prompt_dialog_box>()!;
@@ -144,8 +143,9 @@ public class UiWindowTests
     [DisplayFact]
     public void The_demo_screen_draws_its_widgets_and_text_and_allocates_nothing_once_warm()
     {
-        using var metrics = Haymaker.Desktop.UiRendering.UiFonts.Install();
-        var scene = Haymaker.Desktop.Demo.UiDemo.Build();
+        var run = new RunContext();
+        Haymaker.Desktop.UiRendering.UiFonts.Install(run);
+        var scene = Haymaker.Desktop.Demo.UiDemo.Build(run);
         long allocated = 0;
         int builds = 0, whiteInTitle = 0, drawCalls = 0;
         Raylib_cs.Color button = default;

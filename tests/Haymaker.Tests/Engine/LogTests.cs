@@ -26,4 +26,21 @@ public class LogTests
         Assert.Equal(new[] { "there" }, elsewhere);
         Assert.Same(Log.Output, Log.CurrentOutput);
     }
+
+    [Fact]
+    public void Outputs_ended_out_of_order_leave_the_latest_still_in_use_in_charge()
+    {
+        var a = new List<string>();
+        var b = new List<string>();
+        var useA = Log.UseOutput((_, m) => a.Add(m));
+        var useB = Log.UseOutput((_, m) => b.Add(m));
+        useA.Dispose();
+        Log.Info("one");
+        useA.Dispose(); // twice: no harm
+        Log.Info("two");
+        useB.Dispose();
+        Assert.Equal(Array.Empty<string>(), a);
+        Assert.Equal(new[] { "one", "two" }, b);
+        Assert.Same(Log.Output, Log.CurrentOutput);
+    }
 }

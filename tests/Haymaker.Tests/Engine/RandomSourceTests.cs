@@ -13,7 +13,7 @@ public class RandomSourceTests
     }
 
     [Fact]
-    public void Each_thread_has_its_own_fallback_source_so_threads_drawing_at_once_keep_their_sequences()
+    public void Each_run_has_its_own_source_so_runs_drawing_at_once_on_their_threads_keep_their_sequences()
     {
         var expected = Draws(new RandomSource(42), 20000);
         var got = new float[8][];
@@ -24,6 +24,7 @@ public class RandomSourceTests
             int k = t;
             threads[t] = new Thread(() =>
             {
+                using var run = new TestRun();
                 RandomSource.Shared = new RandomSource(42);
                 go.Wait();
                 got[k] = Draws(RandomSource.Shared, expected.Length);
@@ -36,16 +37,20 @@ public class RandomSourceTests
     }
 
     [Fact]
-    public void A_thread_never_given_a_source_gets_one_of_its_own_that_differs_from_other_threads()
+    public void Runs_never_given_a_source_differ_and_a_thread_outside_any_run_gets_fresh_ones()
     {
-        IRandom? a = null, b = null;
+        IRandom? a = null, b = null, loose1 = null, loose2 = null;
         float[]? da = null, db = null;
-        var ta = new Thread(() => { a = RandomSource.Shared; da = Draws(a, 8); });
-        var tb = new Thread(() => { b = RandomSource.Shared; db = Draws(b, 8); });
-        ta.Start(); tb.Start(); ta.Join(); tb.Join();
+        var ta = new Thread(() => { using var run = new TestRun(); a = RandomSource.Shared; da = Draws(a, 8); Assert.Same(a, RandomSource.Shared); });
+        var tb = new Thread(() => { using var run = new TestRun(); b = RandomSource.Shared; db = Draws(b, 8); });
+        var tc = new Thread(() => { loose1 = RandomSource.Shared; loose2 = RandomSource.Shared; });
+        ta.Start(); tb.Start(); tc.Start(); ta.Join(); tb.Join(); tc.Join();
         Assert.NotSame(a, b);
         Assert.NotEqual(da, db);
-        Assert.Throws<ArgumentNullException>(() => RandomSource.Shared = null!);
+        Assert.NotSame(loose1, loose2);
+        Assert.NotEqual(Draws(loose1!, 8), Draws(loose2!, 8));
+        using (new TestRun())
+            Assert.Throws<ArgumentNullException>(() => RandomSource.Shared = null!);
     }
 
     [Fact]
@@ -67,8 +72,8 @@ public class RandomSourceTests
             return v;
         }
         var first = Burst(9);
-        // the thread's own source moving in between changes nothing
-        Draws(RandomSource.Shared, 100);
+        // another run's source moving in between changes nothing
+        using (new TestRun()) Draws(RandomSource.Shared, 100);
         Assert.Equal(first, Burst(9));
         Assert.NotEqual(first, Burst(10));
         Assert.Equal(20, first.Length);

@@ -195,6 +195,9 @@ public class ResourceLibraryTests
         lib.RegisterFactory("Broken/", _ => throw new InvalidOperationException("no synth"));
         Assert.Null(lib.Load("Broken/x"));
         Assert.Equal(new[] { "resource Broken/x: its factory failed: InvalidOperationException: no synth" }, log.Errors);
+        // Asking whether it exists says no, and says why.
+        Assert.False(lib.Exists("Broken/y"));
+        Assert.Equal("resource Broken/y: its factory failed: InvalidOperationException: no synth", log.Errors.Last());
     }
 
     [Fact]
@@ -248,8 +251,9 @@ public class ResourceLibraryTests
 
         using var c = new ContentFolder();
         c.Add("Prefabs/Examples/Lamp.prefab.json", """{"name": "Other"}""");
-        using (Resources.Use(c.Library))
+        using (new TestRun(r => r.Resources = c.Library))
             Assert.Equal("Other", Resources.Load<Node>("Prefabs/Examples/Lamp")!.Name);
-        Assert.Same(template, Resources.Load<Node>("Prefabs/Examples/Lamp"));
+        using (new TestRun())
+            Assert.Same(template, Resources.Load<Node>("Prefabs/Examples/Lamp"));
     }
 }

@@ -157,18 +157,19 @@ public class KeyValueStoreTests
     }
 
     [Fact]
-    public void The_facade_uses_the_store_given_to_this_thread()
+    public void The_facade_uses_the_store_given_to_the_run()
     {
         using var dir = new TempFolder();
         var store = KeyValueStore.OpenFolder(dir.Path);
-        using (Storage.Use(store))
+        using (new TestRun(r => r.Store = store))
         {
             Assert.Equal("none", Storage.GetString("Data", "none"));
             Storage.SetString("Data", "菜鸟");
             Assert.True(Storage.HasKey("Data"));
             Assert.True(Storage.Save());
         }
-        Assert.NotSame(store, Storage.Default);
+        using (new TestRun())
+            Assert.NotSame(store, Storage.Default);
         Assert.Equal("菜鸟", KeyValueStore.OpenFolder(dir.Path).Get("Data"));
     }
 }

@@ -127,16 +127,17 @@ public class SettingsTests
     }
 
     [Fact]
-    public void A_setting_reads_the_settings_in_use_on_this_thread()
+    public void A_setting_reads_the_settings_of_the_run()
     {
         DeclareAll();
         var mine = Settings.InMemory(new[] { "--set", "settingsTests.shake=0" });
-        using (Settings.Use(mine))
+        using (new TestRun(r => r.Settings = mine))
         {
             Assert.Equal(0f, Shake.Value);
             Shake.Value = 0.25f;
             Assert.Equal(0.25f, mine.Get(Shake));
         }
-        Assert.NotSame(mine, Settings.Current);
+        using (new TestRun())
+            Assert.NotSame(mine, Settings.Current);
     }
 }

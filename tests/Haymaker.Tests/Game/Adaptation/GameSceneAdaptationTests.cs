@@ -113,8 +113,7 @@ public class GameSceneAdaptationTests
     public void The_game_starts_its_adverts_and_a_watched_continue_video_reaches_the_level_end_screen()
     {
         var sdk = new FakeAdMediation();
-        using var use = AdMediation.Use(sdk);
-        using var g = new GameHarness();
+        using var g = new GameHarness(setUp: r => r.Ads = sdk);
         Assert.NotNull(TopOnAD.Instance);
         Assert.Same(g.Scene, TopOnAD.Instance.Node.Scene);
         Assert.Contains("Init(a07c19f3: RewardedVideo, Interstitial, Offerwall, Banner)", sdk.Calls);

@@ -4,9 +4,10 @@ using Haymaker.Tests.Game.Services;
 namespace Haymaker.Tests.Game.Data;
 
 /// <summary>
-/// A fresh game data world for one test on its thread: an empty in-memory store, a fake host, a
-/// fixed clock (09:05:07 on 7 March 2026), no data owner yet, and a log capture. Tables are the
-/// shipped ones.
+/// A fresh game data world for one test on its thread: one run (an empty in-memory store, a fake
+/// host, a fixed clock at 09:05:07 on 7 March 2026, no data owner yet) held by an empty scene, and
+/// a log capture. Tables are the shipped ones. Scenes the test makes join the run with
+/// <see cref="NewScene"/>.
 /// </summary>
 sealed class DataWorld : IDisposable
 {
@@ -15,19 +16,29 @@ sealed class DataWorld : IDisposable
     public readonly KeyValueStore Store = KeyValueStore.InMemory();
     public readonly FakeHost Host = new();
     public readonly LogCapture Log;
+    public readonly TestRun TestRun;
     public DateTime Now = March7;
-    readonly List<IDisposable> undo = new();
 
     public DataWorld()
     {
-        GameDataManager.Reset();
-        undo.Add(Storage.Use(Store));
-        undo.Add(HostBridge.Use(Host));
-        undo.Add(GameClock.Use(() => Now));
-        undo.Add(Settings.Use(Settings.InMemory()));
+        TestRun = new TestRun(r =>
+        {
+            r.Store = Store;
+            r.Host = Host;
+            r.Clock = () => Now;
+            GameDataManager.LendTo(r);
+        }, "data world");
         Log = Haymaker.Engine.Log.Capture();
-        undo.Add(Log);
     }
+
+    /// <summary>The run every scene of this world belongs to.</summary>
+    public RunContext Run => TestRun.Context;
+
+    /// <summary>The world's empty scene (active until another is made).</summary>
+    public Scene Scene => TestRun.Scene;
+
+    /// <summary>A new scene of this world's run, made active.</summary>
+    public Scene NewScene(string name = "Scene") => TestRun.NewScene(name);
 
     public GameDataManager Data => GameDataManager.Instance;
 
@@ -42,8 +53,7 @@ sealed class DataWorld : IDisposable
 
     public void Dispose()
     {
-        GameDataManager.Reset();
-        GameDataManager.LevelData = null;
-        for (int i = undo.Count - 1; i >= 0; i--) undo[i].Dispose();
+        Log.Dispose();
+        TestRun.Dispose();
     }
 }

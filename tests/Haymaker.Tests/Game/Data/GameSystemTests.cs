@@ -7,11 +7,13 @@ namespace Haymaker.Tests.Game.Data;
 public class GameSystemTests : IDisposable
 {
     readonly DataWorld world = new();
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
     readonly Dictionary<string, Node> screens = new();
 
     public GameSystemTests()
     {
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
         GameDataManager.ResourceLoad = path => screens.TryGetValue(path, out var n) ? n : null;
         foreach (var name in new[] { "MainUI", "SetUI" })
         {
@@ -24,7 +26,6 @@ public class GameSystemTests : IDisposable
 
     public void Dispose()
     {
-        GameDataManager.ResourceLoad = null!;
         world.Dispose();
     }
 

@@ -220,11 +220,13 @@ public class ProfileTests : IDisposable
     [Fact]
     public void Rewards_add_to_the_balances_count_a_key_as_one_and_always_post_UpdateReward()
     {
-        var scene = new Scene { ThrowExceptions = true };
+        var scene = world.NewScene();
+        scene.ThrowExceptions = true;
         var level = new GameData();
         GameDataManager.LevelData = () => level;
         var data = world.Data;
         data.player.coin = 200;
+        var savedBefore = world.Saved;
 
         data.AddReward(RewardType.Key, 5);
         data.AddReward(RewardType.Coin, -300);
@@ -232,10 +234,10 @@ public class ProfileTests : IDisposable
         data.AddReward((RewardType)7, 1000);
 
         Assert.Equal((1, 1), (level.KeyCount, level.TempKeyCount));
-        Assert.Equal((-100L, 40L), (data.player.coin, data.player.diamond));
+        Assert.Equal((0L, 40L), (data.player.coin, data.player.diamond)); // an over-spend stops at 0
         Assert.Equal(("类型错误", LogLevel.Info), (world.Log.Lines.Last().Text, world.Log.Lines.Last().Level));
         Assert.Equal(4, MessageCenter.Instance.m_temp_messages.Count(m => m.m_type == "UpdateReward"));
-        Assert.DoesNotContain("\"coin\": -100", world.Saved); // a reward does not save
+        Assert.Equal(savedBefore, world.Saved); // a reward does not save
 
         GameDataManager.LevelData = null;
         data.AddReward(RewardType.Key, 1);

@@ -99,7 +99,7 @@ public class TableTests : IDisposable
         content.Add("Configs/Chest.json", "{\"chests\": [null]}");
         content.Add("Configs/Target.json", "{\"targets\": [{\"Id\": 0, \"Name\": \"Crown\"}, {\"Id\": \"1\", \"Name\": \"Pig\"}]}");
         File.Delete(Path.Combine(content.Root, "Configs", "Emoji.json"));
-        using var _ = Haymaker.Engine.Resources.Use(content.Library);
+        world.Run.Resources = content.Library;
 
         var d = world.Data;
 

@@ -11,7 +11,13 @@ public class TextTests : IDisposable
 
     public void Dispose() => world.Dispose();
 
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
+
+    public TextTests()
+    {
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
+    }
 
     static Text Widget(string content)
     {
@@ -86,11 +92,11 @@ public class TextTests : IDisposable
             .Add("Fonts/AAIMPACT.ttf.meta", "meta")
             .Add("Fonts/Body.ttf", "x")
             .Add("Fonts/ZZIMPACT.ttf", "x");
-        using (Haymaker.Engine.Resources.Use(content.Library))
+        using (new TestRun(r => r.Resources = content.Library))
             Assert.Equal(("ZZIMPACT", "Fonts/ZZIMPACT.ttf"), (StrUtil.GetFont()?.Name, StrUtil.GetFont()?.Path));
 
         using var none = new ContentFolder().Add("Fonts/Body.ttf", "x");
-        using (Haymaker.Engine.Resources.Use(none.Library))
+        using (new TestRun(r => r.Resources = none.Library))
             Assert.Null(StrUtil.GetFont());
     }
 

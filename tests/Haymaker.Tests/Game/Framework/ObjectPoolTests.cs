@@ -4,7 +4,7 @@ using Haymaker.Engine;
 
 namespace Haymaker.Tests.Game.Framework;
 
-public class ObjectPoolTests : IDisposable
+public class ObjectPoolTests
 {
     const string Track = "Prefabs/Pools/Track";
     const string Effect = "Prefabs/Effects/Bomb";
@@ -26,7 +26,6 @@ public class ObjectPoolTests : IDisposable
         parent = new Node("parent") { LocalPosition = new Vector3(10, 0, 0) };
     }
 
-    public void Dispose() => GameDataManager.ResourceLoad = null!;
 
     static object? LoadForTests(string path)
     {

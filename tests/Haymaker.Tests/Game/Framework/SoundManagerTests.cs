@@ -8,7 +8,7 @@ public class SoundManagerTests : IDisposable
 {
     const float Dt = 1f / 60f;
     readonly DataWorld world = new();
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
     readonly Node node;
     readonly AudioSource spare;
     readonly SoundManager sound;
@@ -17,6 +17,8 @@ public class SoundManagerTests : IDisposable
 
     public SoundManagerTests()
     {
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
         node = new Node("Sound");
         spare = node.AddComponent<AudioSource>();
         sound = node.AddComponent<SoundManager>();
@@ -128,7 +130,8 @@ public class SoundManagerTests : IDisposable
     [Fact]
     public void The_scenes_music_is_silent_while_music_is_off_and_heard_again_when_it_is_on()
     {
-        var s = new Scene { ThrowExceptions = true };
+        var s = world.NewScene();
+        s.ThrowExceptions = true;
         var n = new Node("Sound");
         var bgm = n.AddComponent<AudioSource>();
         bgm.Clip = Clip("bgm_grass", 2f);

@@ -161,22 +161,42 @@ public class AimTests
     }
 
     [Fact]
-    public void A_press_and_release_in_one_frame_only_presses_and_the_next_hold_aims_from_that_press()
+    public void A_press_and_release_in_one_frame_is_a_tap_and_the_next_press_aims_from_where_it_is()
     {
         using var rig = new StrikeRig(person: false, crate: false);
         rig.Scene.Pointer.Press(new Vector2(300, 400));
         rig.Scene.Pointer.Release();
         rig.Frame();
-        Assert.Equal(FistProcess.Click, rig.Punch.process);
-        Assert.Equal(300f, rig.Punch.startPos.X);
+        Assert.Equal(FistProcess.Prepare, rig.Punch.process);
 
-        // the next press is ignored; its hold resumes the aim from the first press
         rig.Scene.Pointer.Press(new Vector2(700, 400));
         rig.Frame();
-        Assert.Equal(300f, rig.Punch.startPos.X);
+        Assert.Equal(700f, rig.Punch.startPos.X);
         rig.Frame();
         Assert.Equal(FistProcess.Aim, rig.Punch.process);
-        Assert.Equal(400f / (1080 * 0.4f) * 40f, rig.Punch.angle, 3);
+        Assert.Equal(0f, rig.Punch.angle, 3);
+    }
+
+    [Fact]
+    public void A_press_left_over_by_a_quick_tap_gives_way_to_the_next_press()
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        // Down and up on two frames with no hold between: the press never aimed.
+        rig.Scene.Pointer.Press(new Vector2(300, 400));
+        rig.Frame();
+        rig.Scene.Pointer.Release();
+        rig.Frame();
+        Assert.Equal(FistProcess.Prepare, rig.Punch.process);
+
+        // An aim whose release was lost (a pause took it) is replaced by the next press too.
+        rig.Scene.Pointer.Press(new Vector2(300, 400));
+        rig.Frame();
+        rig.Scene.Pointer.MoveTo(new Vector2(500, 400));
+        rig.Frame();
+        Assert.Equal(FistProcess.Aim, rig.Punch.process);
+        rig.Punch.FistEvent(0); // a new press, the old one never released
+        Assert.Equal(FistProcess.Click, rig.Punch.process);
+        Assert.Empty(rig.Punch.tracks);
     }
 
     public static TheoryData<bool, bool, int, FistAnimtor> Endings => new()

@@ -13,7 +13,7 @@ sealed class CharacterWorld : IDisposable
 {
     public const float Dt = 0.02f;
     public readonly DataWorld Data = new();
-    public readonly Scene Scene = new("chars") { ThrowExceptions = true, Random = new RandomSource(20261223) };
+    public readonly Scene Scene;
     public readonly Node Big;
     public readonly Node Sub1, Sub2;
     public readonly PlayerControl Player;
@@ -22,6 +22,9 @@ sealed class CharacterWorld : IDisposable
 
     public CharacterWorld(bool ground = true)
     {
+        Scene = Data.NewScene("chars");
+        Scene.ThrowExceptions = true;
+        Scene.Random = new RandomSource(20261223);
         if (ground) Block(new Vector3(0, -0.5f, 0), new Vector3(30, 1, 30));
         var cam = new Node("Main Camera") { Position = new Vector3(0, 4, -8) };
         cam.LookAt(new Vector3(0, 1, 2));

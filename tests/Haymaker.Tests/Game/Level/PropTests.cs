@@ -292,21 +292,15 @@ public class PropTests
 
     static int Active(Node n) => Enumerable.Range(0, n.ChildCount).Count(i => n.GetChild(i).ActiveSelf && n.GetChild(i).Name.StartsWith("Leaf"));
 
+    // The spread of a hit depends on the dice alone: counted over many hits of the rule itself, each
+    // item drawing its place as the tree does; the real tree is struck a few times below.
     [Fact]
     public void Each_further_leaf_comes_only_while_a_fresh_draw_beats_the_tally()
     {
-        using var rig = new StrikeRig(person: false, crate: false);
-        var tree = Place("Tree", 20f);
-        var shed = tree.GetComponent<TreeControl>()!;
-        var center = tree.Find("Center")!;
+        var dice = new RandomSource(20261223);
         var sizes = new int[16];
         for (int i = 0; i < 1000; i++)
-        {
-            int before = Active(center);
-            shed.OnHitTree();
-            sizes[Active(center) - before]++;
-            if (i % 50 == 49) rig.Run(5.1f);
-        }
+            sizes[TreeControl.Shed(new Vector2(10, 15), dice, () => { dice.InsideUnitSphere(); return true; })]++;
         Assert.Equal(0, sizes.Take(11).Sum());
         // 0.2, 0.32, 0.288, 0.1536, 0.0384
         Assert.InRange(sizes[11], 150, 250);
@@ -314,6 +308,28 @@ public class PropTests
         Assert.InRange(sizes[13], 230, 345);
         Assert.InRange(sizes[14], 110, 200);
         Assert.InRange(sizes[15], 20, 60);
+
+        // Nothing more once an item cannot be made.
+        int tries = 0;
+        Assert.Equal(3, TreeControl.Shed(new Vector2(10, 15), dice, () => ++tries <= 3));
+        Assert.Equal(4, tries);
+    }
+
+    [Fact]
+    public void A_struck_tree_sheds_its_pooled_leaves_each_hit_and_takes_them_back_after_five_seconds()
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        var tree = Place("Tree", 20f);
+        var shed = tree.GetComponent<TreeControl>()!;
+        var center = tree.Find("Center")!;
+        for (int i = 0; i < 3; i++)
+        {
+            int before = Active(center);
+            shed.OnHitTree();
+            Assert.InRange(Active(center) - before, 11, 15);
+        }
+        rig.Run(5.1f);
+        Assert.Equal(0, Active(center));
     }
 
     /// <summary>A button 2 m ahead whose stamp hangs off to the right of the glove's path, over (2.6, 0, 2).</summary>

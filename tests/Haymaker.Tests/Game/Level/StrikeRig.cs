@@ -27,7 +27,9 @@ sealed class StrikeRig : IDisposable
     public StrikeRig(int width = 1080, int height = 1920, bool person = true, bool crate = true, float personZ = 5f)
     {
         // a fixed source: the same dice every run
-        Scene = new Scene("strike-test") { ThrowExceptions = true, Random = new RandomSource(20261223) };
+        Scene = World.NewScene("strike-test");
+        Scene.ThrowExceptions = true;
+        Scene.Random = new RandomSource(20261223);
         Scene.Screen.SetSize(width, height);
         new Node("ControlPoint");
         new Node("Draws");

@@ -6,9 +6,9 @@ using Haymaker.Tests.Game.Services;
 namespace Haymaker.Tests.Game.Play;
 
 /// <summary>
-/// The real game scene booted headless for one test on its thread: a fresh in-memory store, a fake
-/// host, a fixed clock, a fixed random source for the scene (its particles and the walkers' start
-/// delays, so every run of a test sees the same walks), the shipped content. Frames step at 1/60 s; the pointer
+/// The real game scene booted headless for one test on its thread, in a run of its own: a fresh
+/// in-memory store, a fake host, a fixed clock, a fixed random source (the scene's particles and the
+/// walkers' start delays, so every run of a test sees the same walks), the shipped content. Frames step at 1/60 s; the pointer
 /// is pressed, dragged and released in screen pixels (1080 × 1920, origin bottom-left); every
 /// message the bus delivers is recorded by type.
 /// </summary>
@@ -21,36 +21,45 @@ sealed class GameHarness : IDisposable
     public readonly FakeHost Host = new();
     public readonly LogCapture Log;
     public readonly Scene Scene;
+    /// <summary>The run the scene belongs to (store, settings, host, adverts, clock, the game's data).</summary>
+    public readonly RunContext Run;
     public readonly List<string> Messages = new();
     public DateTime Now = Noon;
-    readonly List<IDisposable> undo = new();
     readonly Dictionary<string, Node> served = new(StringComparer.Ordinal);
+    readonly HashSet<string> hidden = new(StringComparer.Ordinal);
 
     /// <param name="store">The key-value store the profile lives in (a new empty one when null: a first run).</param>
     /// <param name="screens">Serve empty screen templates under "Prefabs/UI/", so that opened screens show under "PanelParent".</param>
     /// <param name="boot">Run the first frame, in which the level controller starts.</param>
-    public GameHarness(KeyValueStore? store = null, bool screens = true, bool boot = true, Action<GameHarness>? beforeBoot = null)
+    /// <param name="setUp">Shapes the run before the scene is built (adverts, settings, font metrics).</param>
+    public GameHarness(KeyValueStore? store = null, bool screens = true, bool boot = true, Action<GameHarness>? beforeBoot = null,
+        Action<RunContext>? setUp = null)
     {
         Store = store ?? KeyValueStore.InMemory();
-        GameDataManager.Reset();
-        undo.Add(Storage.Use(Store));
-        undo.Add(HostBridge.Use(Host));
-        undo.Add(GameClock.Use(() => Now));
-        undo.Add(Settings.Use(Settings.InMemory()));
+        Run = new RunContext
+        {
+            Store = Store,
+            Host = Host,
+            Clock = () => Now,
+            Random = new RandomSource(20261223),
+        };
+        setUp?.Invoke(Run);
         Log = Haymaker.Engine.Log.Capture();
-        undo.Add(Log);
 
         if (screens)
             foreach (var name in new[] { "MenuUI", "MainUI", "EndUI", "SignUI", "BoxUI", "RateUI", "SetUI" })
                 served["Prefabs/UI/" + name] = Node.CreateTemplate(name);
-        GameDataManager.ResourceLoad = path => served.TryGetValue(path, out var n) ? n : Resources.Load(path);
+        GameResources.Serve(Run, path => hidden.Contains(path) ? null! : served.TryGetValue(path, out var n) ? n : Resources.Load(path));
 
-        Scene = GameScene.Build(random: new RandomSource(20261223));
+        Scene = GameScene.Build(run: Run);
         Scene.ThrowExceptions = true;
         MessageCenter.Instance.add_handle(new Spy(Messages));
         beforeBoot?.Invoke(this);
         if (boot) Step();
     }
+
+    /// <summary>Makes the resource at <paramref name="path"/> missing for this game, as if the build lacked it.</summary>
+    public void Hide(string path) => hidden.Add(path);
 
     /// <summary>Serves <paramref name="template"/> at <paramref name="path"/> before the shipped content.</summary>
     public void Serve(string path, Node template) => served[path] = template;
@@ -156,10 +165,9 @@ sealed class GameHarness : IDisposable
     public void Dispose()
     {
         Scene.Quit();
-        GameDataManager.ResourceLoad = null!;
-        GameDataManager.Reset();
-        GameDataManager.LevelData = null;
+        // The level controller switches the log off for the thread; the log is the thread's, not the run's.
         Haymaker.Engine.Log.Enabled = true;
-        for (int i = undo.Count - 1; i >= 0; i--) undo[i].Dispose();
+        Log.Dispose();
+        if (Scene.Active?.RunContext == Run) Scene.Active = null;
     }
 }

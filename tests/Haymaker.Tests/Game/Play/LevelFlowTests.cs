@@ -282,6 +282,7 @@ public class LevelFlowTests
         using var g = new GameHarness();
         var level = g.Control.currentPrefab;
         g.Data.Bingo = true;
+        g.Data.TapToStart = true;
         g.Messages.Clear();
         g.Control.RefreshLevel((RefreshLevelType)9, 1);
         g.Step();

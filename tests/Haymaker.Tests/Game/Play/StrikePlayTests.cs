@@ -172,20 +172,29 @@ public class StrikePlayTests
         Assert.True(g.Data.Bingo);
     }
 
-    // Each arena of the shipped big levels can be won, most with the drag given: the content stays playable.
+    // Each arena of the shipped big levels is won at the first strike with the drag pinned here: the
+    // content stays playable, and a pin that goes stale fails instead of hiding behind the sweep. (A
+    // stale pin is moved to the middle of the widest run of drags that win from a fresh boot, tried
+    // every 10 px.)
     [Theory]
-    [InlineData(1, 1, 20)] [InlineData(1, 2, 320)] [InlineData(1, 3, 230)] [InlineData(1, 4, -70)] [InlineData(1, 5, -10)]
-    [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 230)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
-    [InlineData(3, 1, 20)] [InlineData(3, 2, 290)] [InlineData(3, 3, -40)] [InlineData(3, 4, 320)] [InlineData(3, 5, -10)]
+    [InlineData(1, 1, 20)] [InlineData(1, 2, 320)] [InlineData(1, 3, 230)] [InlineData(1, 4, -70)] [InlineData(1, 5, -370)]
+    [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 310)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
+    [InlineData(3, 1, 20)] [InlineData(3, 2, 290)] [InlineData(3, 3, -330)] [InlineData(3, 4, 320)] [InlineData(3, 5, -10)]
     public void Every_arena_can_be_won(int big, int level, float dx) => WinsFromItsStart(big, level, dx);
 
-    /// <summary>Boots on big level <paramref name="big"/>, walks on to arena <paramref name="level"/> and wins it.</summary>
+    /// <summary>
+    /// Boots on big level <paramref name="big"/>, walks on to arena <paramref name="level"/> and wins
+    /// it with the pinned drag <paramref name="dx"/> at the first strike. When the pin fails, the sweep
+    /// says whether another drag still wins, so a stale pin and an unwinnable arena read apart.
+    /// </summary>
     internal static void WinsFromItsStart(int big, int level, float dx)
     {
         using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = big);
         for (int i = 1; i < level; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
         g.StartPlay();
-        Assert.True(WinArena(g, dx) != null, $"big level {big}, arena {level}: no drag wins");
+        var won = WinArena(g, dx);
+        Assert.True(won != null, $"big level {big}, arena {level}: no drag wins");
+        Assert.True(won == dx, $"big level {big}, arena {level}: the pinned drag {dx} no longer wins at the first strike (a later strike of {won} did)");
     }
 
     [Fact]

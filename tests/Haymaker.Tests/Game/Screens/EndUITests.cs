@@ -14,6 +14,7 @@ public class EndUITests : IDisposable
         w.Player.bigLevel = bigLevel;
         w.Level.Bingo = won;
         w.Level.KeyCount = keys;
+        w.Level.TapToStart = true;
         w.Control.gameState = GameState.End;
         var end = w.Screen<EndUI>("EndUI");
         w.Post("OneLevelEnd");

@@ -33,8 +33,9 @@ public class MenuUITests : IDisposable
         w.Run(0.85f);
         Assert.Equal((0f, 0f), (menu.left.LocalPosition.X, menu.right.LocalPosition.X));
 
-        // Only the menu state starts play: a tap while play already runs leaves the menu be.
+        // A tap once play has started leaves the menu be.
         w.Control.gameState = GameState.Play;
+        w.Level.TapToStart = true;
         w.Tap(TapArea(menu));
         w.Run(0.4f);
         Assert.True(menu.Node.ActiveSelf);
@@ -54,11 +55,14 @@ public class MenuUITests : IDisposable
         Assert.True(menu.Node.ActiveSelf);
         Assert.Equal(0f, menu.right!.LocalPosition.X);
 
-        // Shop, skins and trophies come later: their opening logs what is missing and nothing breaks.
+        // Shop, skins and trophies open over the menu, each in turn.
         foreach (var (button, screen) in new[] { (menu.shopBtn!, "ShopUI"), (menu.skinBtn!, "SkinsUI"), (menu.trophiesBtn!, "TrophiesUI") })
         {
             w.Tap(button);
-            Assert.True(w.Data.Log.Contains("Prefabs/UI/" + screen), screen);
+            w.Run(0.3f);
+            var opened = w.PanelParent.Children.Single(c => c.Name.Contains(screen, StringComparison.Ordinal));
+            Assert.True(opened.ActiveSelf, screen);
+            opened.SetActive(false);
         }
         Assert.True(menu.Node.ActiveSelf);
     }

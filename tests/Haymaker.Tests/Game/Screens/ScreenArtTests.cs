@@ -44,7 +44,7 @@ public class ScreenArtTests : IDisposable
             {
                 threads[t] = new Thread(() =>
                 {
-                    using var use = Resources.Use(lib);
+                    using var run = new TestRun(r => r.Resources = lib);
                     go.Wait();
                     ScreenArt.Ensure();
                     foreach (var name in ScreenArt.Names)

@@ -9,7 +9,7 @@ namespace Haymaker.Tests.Game.Screens;
 /// <summary>The real game with its real screens, played with the pointer.</summary>
 public class ScreenFlowTests
 {
-    static GameHarness Boot() => new(screens: false);
+    static GameHarness Boot(IAdMediation? ads = null) => new(screens: false, setUp: r => r.Ads = ads);
 
     static T ScreenOf<T>(GameHarness g) where T : Component =>
         g.PanelParent.GetComponentsInChildren<T>(includeInactive: true).Single();
@@ -68,8 +68,7 @@ public class ScreenFlowTests
     public void A_won_arena_moves_the_progress_mark_and_a_lost_second_arena_continues_after_the_video()
     {
         var sdk = new FakeAdMediation { RewardedAvailable = true };
-        using var ads = AdMediation.Use(sdk);
-        using var g = Boot();
+        using var g = Boot(sdk);
         g.StartPlay();
         var hud = ScreenOf<MainUI>(g);
 
@@ -103,8 +102,7 @@ public class ScreenFlowTests
     public void Played_with_the_pointer_arena_1_is_won_arena_2_lost_and_continued_after_the_house_video()
     {
         var ads = new DesktopAdMediation { NoFillChance = 0, Random = new RandomSource(3) };
-        using var use = AdMediation.Use(ads);
-        using var g = Boot();
+        using var g = Boot(ads);
         var menu = ScreenOf<MenuUI>(g);
         var hud = ScreenOf<MainUI>(g);
         g.Seconds(1f);
@@ -198,8 +196,7 @@ public class ScreenFlowTests
     public void A_won_big_level_pays_three_times_through_Triple_without_an_interstitial_and_once_through_Next_with_one_from_level_4(int big, bool triple, long paid, bool interstitial)
     {
         var sdk = new FakeAdMediation { RewardedAvailable = true, InterstitialReady = true };
-        using var ads = AdMediation.Use(sdk);
-        using var g = Boot();
+        using var g = Boot(sdk);
         g.Profile.bigLevel = big;
         g.Control.RefreshLevel(RefreshLevelType.Restart, 1);
         g.StartPlay();

@@ -17,7 +17,7 @@ sealed class ScreenWorld : IDisposable
     public const float Dt = 1f / 60f;
 
     public readonly DataWorld Data = new();
-    public readonly Scene Scene = new() { ThrowExceptions = true, Random = new RandomSource(20261223) };
+    public readonly Scene Scene;
     public readonly Canvas Canvas;
     public readonly Node PanelParent;
     public readonly GameControl Control;
@@ -26,6 +26,9 @@ sealed class ScreenWorld : IDisposable
 
     public ScreenWorld()
     {
+        Scene = Data.NewScene();
+        Scene.ThrowExceptions = true;
+        Scene.Random = new RandomSource(20261223);
         ScreenArt.Ensure();
         Scene.Screen.SetSize(1080, 1920);
         var canvasNode = new Node("Canvas");

@@ -11,6 +11,7 @@ sealed class FakeHost : IHostActivity
     public string Id = "fake-uuid-0001";
     public string Country = "CN";
     public string Package = "com.haymaker.game";
+    public NetworkKind Network = NetworkKind.LocalArea;
 
     public string getUniqueID() { Calls.Add("getUniqueID"); return Id; }
     public string getCountryZipCode() { Calls.Add("getCountryZipCode"); return Country; }
@@ -22,4 +23,5 @@ sealed class FakeHost : IHostActivity
     public void VandorCallShake(long[] pattern, int repeat) { Calls.Add("VandorCallShake"); Shakes.Add((pattern, repeat)); }
     public string getPackageName() { Calls.Add("getPackageName"); return Package; }
     public void startActivity(HostIntent intent) { Calls.Add("startActivity"); Intents.Add(intent); }
+    public NetworkKind getNetworkKind() => Network;
 }

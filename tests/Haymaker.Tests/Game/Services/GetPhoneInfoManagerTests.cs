@@ -5,22 +5,38 @@ namespace Haymaker.Tests.Game.Services;
 public class GetPhoneInfoManagerTests : IDisposable
 {
     readonly FakeHost host = new();
-    readonly List<IDisposable> undo = new();
+    readonly TestRun run;
     readonly LogCapture log;
 
     public GetPhoneInfoManagerTests()
     {
-        undo.Add(HostBridge.Use(host));
-        undo.Add(Settings.Use(Settings.InMemory()));
-        undo.Add(log = Log.Capture());
-        GetPhoneInfoManager.jo = null;
+        run = new TestRun(r => r.Host = host);
+        log = Log.Capture();
     }
 
     public void Dispose()
     {
-        for (int i = undo.Count - 1; i >= 0; i--) undo[i].Dispose();
-        GetPhoneInfoManager.jo = null;
+        log.Dispose();
+        run.Dispose();
     }
+
+    // The run's host swapped for a while, as a host application may be.
+    sealed class HostSwap : IDisposable
+    {
+        readonly RunContext run;
+        readonly IHostActivity? before;
+
+        public HostSwap(RunContext run, IHostActivity? host)
+        {
+            this.run = run;
+            before = run.Host;
+            run.Host = host;
+        }
+
+        public void Dispose() => run.Host = before;
+    }
+
+    HostSwap HostIs(IHostActivity? h) => new(run.Context, h);
 
     [Theory]
     [InlineData(0.15f, 150)]
@@ -52,7 +68,7 @@ public class GetPhoneInfoManagerTests : IDisposable
         foreach (var (call, method, answer) in getters)
         {
             var other = new FakeHost();
-            using (HostBridge.Use(other))
+            using (HostIs(other))
             {
                 Assert.Equal(answer, call());
                 Assert.Equal(new[] { method }, other.Calls);
@@ -69,7 +85,7 @@ public class GetPhoneInfoManagerTests : IDisposable
     [Fact]
     public void GetSystem_is_Android_without_asking_any_host()
     {
-        using (HostBridge.Use(null))
+        using (HostIs(null))
             Assert.Equal("Android", GetPhoneInfoManager.GetSystem());
         Assert.Equal("Android", GetPhoneInfoManager.GetSystem());
         Assert.Empty(host.Calls);
@@ -81,7 +97,7 @@ public class GetPhoneInfoManagerTests : IDisposable
     public void The_store_page_opens_as_a_view_of_the_details_address_and_leaves_jo_alone()
     {
         var earlier = new FakeHost();
-        using (HostBridge.Use(earlier)) GetPhoneInfoManager.GetBrand();
+        using (HostIs(earlier)) GetPhoneInfoManager.GetBrand();
 
         GetPhoneInfoManager.openAPPinMarket();
 
@@ -115,7 +131,7 @@ public class GetPhoneInfoManagerTests : IDisposable
     [Fact]
     public void Without_a_host_the_getters_answer_empty_and_say_so()
     {
-        using var _ = HostBridge.Use(null);
+        using var _ = HostIs(null);
         Assert.Equal("", GetPhoneInfoManager.GetCountry());
         GetPhoneInfoManager.Vibration(0.15f);
         GetPhoneInfoManager.openAPPinMarket();

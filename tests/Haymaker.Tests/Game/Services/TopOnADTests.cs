@@ -8,21 +8,18 @@ public class TopOnADTests : IDisposable
 {
     readonly DataWorld world = new();
     readonly FakeAdMediation sdk = new();
-    readonly IDisposable useSdk;
-    readonly Scene scene = new() { ThrowExceptions = true };
+    readonly Scene scene;
     readonly Heard heard = new();
 
     public TopOnADTests()
     {
-        useSdk = AdMediation.Use(sdk);
+        world.Run.Ads = sdk;
+        scene = world.NewScene();
+        scene.ThrowExceptions = true;
         MessageCenter.Instance.add_handle(heard);
     }
 
-    public void Dispose()
-    {
-        useSdk.Dispose();
-        world.Dispose();
-    }
+    public void Dispose() => world.Dispose();
 
     sealed class Heard : IMessage
     {
@@ -71,7 +68,7 @@ public class TopOnADTests : IDisposable
     [Fact]
     public void With_adverts_off_a_video_pays_at_once_and_nothing_is_ever_shown()
     {
-        using (Settings.Use(Settings.InMemory(new[] { "--set", "adOpen=false" })))
+        using (new TestRun(r => r.Settings = Settings.InMemory(new[] { "--set", "adOpen=false" })))
             Assert.False(new TopOnAD().adOpen);         // the settings file decides the default
 
         var ad = Boot(adOpen: false);
@@ -181,7 +178,7 @@ public class TopOnADTests : IDisposable
     [Fact]
     public void Without_any_mediation_videos_fail_politely_and_nothing_throws()
     {
-        using var none = AdMediation.Use(null);
+        world.Run.Ads = null;
         var ad = Boot();
         Assert.True(world.Log.Contains("no ad mediation"));
         var results = new List<int>();

@@ -3,11 +3,11 @@ using Haymaker.Engine;
 using Haymaker.Engine.UI;
 using FrameWork;
 using Haymaker.Game.Data;
-using Haymaker.Game.Screens;
+using Haymaker.Game.Level;
 using Haymaker.Game.Adaptation;
 using Haymaker.Game.Services;
 
-namespace Haymaker.Game.Level;
+namespace Haymaker.Game.Screens;
 
 /// <summary>
 /// Builds the game's one scene: camera and light, the anchors the game finds by name ("Envs",
@@ -26,9 +26,12 @@ public static class GameScene
 
     /// <param name="sounds">Make the sound library (the synthesised clips); tests that need silence and speed pass false.</param>
     /// <param name="random">The scene's random source, for its particles and the walkers' dice (a fixed one makes runs repeat).</param>
-    public static Scene Build(bool sounds = true, IRandom? random = null)
+    /// <param name="run">The run the scene belongs to (store, settings, host, adverts, sound); a new one in memory when null.</param>
+    public static Scene Build(bool sounds = true, IRandom? random = null, RunContext? run = null)
     {
-        var scene = new Scene(Name);
+        var scene = new Scene(Name, run: run);
+        // The profile's owner is lent to the rooms below (sound switches, the adverts' audience).
+        GameDataManager.LendTo(scene.RunContext);
         if (random != null) scene.Random = random;
         var rnd = scene.Random;
 
@@ -61,6 +64,9 @@ public static class GameScene
         new Node("Draws");
         new Node("ControlPoint");
         var effects = new Node("EffectParents");
+        // The skins screen's preview stands here, far below the arenas on the UI layer: only the
+        // screen's model view draws it.
+        new Node("GameObjectOnUI") { Position = new Vector3(0f, -200f, 0f), Layer = Layers.UI };
 
         // Snow and win particles ride with the camera so they always fill the view.
         var snow = Snow(camNode, rnd);
@@ -83,7 +89,8 @@ public static class GameScene
 
         // The advertising component: starts the ad mediation and loads the bottom banner.
         new Node("TopOnAD").AddComponent<TopOnAD>();
-        // ---- the analytics start-up joins the scene here.
+        // The analytics start-up: the three analytics SDKs start with the scene.
+        new Node("AnalyticsBoot").AddComponent<AnalyticsBoot>();
         // The screens' canvas scales by width on tall phones and by height on wide ones, so the
         // 1080 × 1920 layout stays whole from 9:21 to 3:4 (and is re-fitted when the window changes).
         canvas.Node.AddComponent<AdaptationCanvas>();

@@ -1,6 +1,6 @@
 using Haymaker.Engine;
 
-namespace Haymaker.Game.Level;
+namespace Haymaker.Game.Data;
 
 /// <summary>The record of the running level; made once with the level controller and read and written in place.</summary>
 public class GameData

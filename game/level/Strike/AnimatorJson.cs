@@ -13,6 +13,7 @@ public sealed class AnimatorJson : Component
 {
     public TextAsset? controller;
 
+    // A cache of what a text reads to, not run state; per thread for the reason above.
     [ThreadStatic] static ConditionalWeakTable<TextAsset, AnimatorController>? read;
 
     protected override void Awake()

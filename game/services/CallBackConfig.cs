@@ -1,0 +1,8 @@
+namespace Haymaker.Game.Services;
+
+/// <summary>The server's answer to a CONFIG report; RT_D "1" acknowledges it.</summary>
+public class CallBackConfig
+{
+    public string RT_F = "";
+    public string RT_D = "";
+}

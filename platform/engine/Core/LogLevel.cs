@@ -1,0 +1,3 @@
+namespace Haymaker.Engine;
+
+public enum LogLevel { Info, Warning, Error }
