@@ -14,7 +14,6 @@ public class ArenaShotTests
         string script = Path.Combine(dir.FullName, "strike.txt"), state = Path.Combine(dir.FullName, "state.json");
         // long enough for the arena to end and what follows it: the move on, or the end screen
         File.WriteAllText(script, ArenaShot.Script(dx, wait) + "wait " + ArenaShot.OutcomeSeconds + "\n");
-        GameDataManager.Reset();
         try
         {
             Assert.True(LaunchOptions.TryParse(new[] { "--headless", "--data-dir", dir.FullName, "--script", script, "--state-out", state }, out var o, out _));
@@ -27,9 +26,7 @@ public class ArenaShotTests
         }
         finally
         {
-            GameDataManager.Reset();
-            GameDataManager.LevelData = null;
-            Log.Enabled = true;
+            Log.Enabled = true; // the level controller switched this thread's log off
             dir.Delete(true);
         }
     }
