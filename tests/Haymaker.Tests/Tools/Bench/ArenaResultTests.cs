@@ -26,4 +26,17 @@ public class ArenaResultTests
         Assert.Equal(best, r.bestDrag);
         Assert.Equal(moment, r.bestMoment);
     }
+
+    [Fact]
+    public void Strikes_to_try_on_the_way_start_with_the_pick_and_let_the_moments_take_turns()
+    {
+        var r = new ArenaResult { drags = FiveDrags, moments = new[] { 0.2f, 1.7f }, wins = new[] { "###..", "..###" } };
+        r.Summarise();
+        Assert.Equal((0f, 0.2f), (r.bestDrag, r.bestMoment)); // 0 wins at both moments
+        var tries = r.Candidates(4);
+        // then each moment's best in turn: the pick's drag at the other moment, then the drags deeper in their windows
+        Assert.Equal(new[] { (0f, 0.2f), (0f, 1.7f), (-10f, 0.2f), (10f, 1.7f) }, tries);
+        Assert.Equal(6, r.Candidates(10).Count); // every winning strike once
+        Assert.Empty(new ArenaResult { drags = FiveDrags, moments = new[] { 0.2f }, wins = new[] { "....." } }.Candidates(4));
+    }
 }
