@@ -48,7 +48,7 @@ public static class DifficultyChart
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
         plot.Axes.SetLimits(0.3, arenas.Count + 0.7, 0, Math.Max(10, Math.Ceiling(arenas.Max(r => r.share) * 10) * 10 + 5));
-        plot.Title("Winning share of each arena's strikes (bars; darker: something moves, struck at several moments), big level mean (line)");
+        plot.Title("Winning share of each arena's strikes (bars; darker: people or props move, struck at several moments), big level mean (line)");
         plot.XLabel("big level (five arenas each, in the order they are played)");
         plot.YLabel("winning strikes, %");
         plot.Grid.XAxisStyle.MajorLineStyle.Width = 0;
