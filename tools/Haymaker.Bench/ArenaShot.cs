@@ -1,0 +1,183 @@
+using System.Globalization;
+using System.Numerics;
+using Haymaker.Desktop;
+using Haymaker.Desktop.Ads;
+using Haymaker.Desktop.Scripting;
+using Haymaker.Engine;
+
+namespace Haymaker.Bench;
+
+/// <summary>
+/// One strike in one arena, played the way the program plays a pointer script headless: a fresh run
+/// (empty store, first-run profile on the chosen big level, the script's dice), the program's own
+/// frame loop at 1/60 s, the start menu tapped, the zoom in, then press, drag, hold and release, all
+/// through the pointer. The level flow enters the arena before the tap, as a start at that arena does.
+/// Each run gets a thread of its own and a run of its own, so nothing of one strike reaches the next.
+/// </summary>
+public static class ArenaShot
+{
+    public const float PressX = 540f, PressY = 500f;
+    public const float StartTapX = 540f, StartTapY = 1500f;
+    /// <summary>The menu has slid in by then.</summary>
+    public const float MenuSeconds = 0.5f;
+    /// <summary>From the start tap until aiming is allowed: the menu slides out, then the 1.5 s zoom.</summary>
+    public const float ZoomSeconds = 1.85f;
+    public const float DragSeconds = 0.3f;
+    public const float HoldSeconds = 0.1f;
+    /// <summary>A glove that has not come home and ended the arena by then is a fault of the game.</summary>
+    public const float OutcomeSeconds = 8f;
+
+    /// <summary>The pointer script of a strike <paramref name="dx"/> reference pixels to the side, pressed <paramref name="wait"/> s after aiming is allowed.</summary>
+    /// <param name="screenshot">A picture to take while the finger holds the aim (with a window).</param>
+    public static string Script(float dx, float wait, string? screenshot = null)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return string.Join('\n',
+            "wait " + MenuSeconds.ToString(c),
+            $"tap {StartTapX.ToString(c)} {StartTapY.ToString(c)}",
+            "wait " + (ZoomSeconds + wait).ToString("0.###", c),
+            $"press {PressX.ToString(c)} {PressY.ToString(c)}",
+            $"drag {(PressX + dx).ToString("0.##", c)} {PressY.ToString(c)} {DragSeconds.ToString(c)}",
+            screenshot != null ? "screenshot " + screenshot : "",
+            "wait " + HoldSeconds.ToString(c),
+            "release",
+            "");
+    }
+
+    /// <summary>What one strike came to.</summary>
+    public readonly record struct Outcome(bool Won, bool Struck, int Frames);
+
+    /// <summary>Plays one strike on a new thread and waits for it.</summary>
+    public static Outcome Play(int big, int arena, float dx, float wait)
+    {
+        Outcome result = default;
+        Exception? failure = null;
+        var t = new Thread(() =>
+        {
+            try { result = PlayHere(big, arena, Script(dx, wait)); }
+            catch (Exception e) { failure = e; }
+        }, 16 * 1024 * 1024) { IsBackground = true, Name = $"shot {big}-{arena}" };
+        t.Start();
+        t.Join();
+        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {failure.Message}", failure);
+        return result;
+    }
+
+    /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which must be fresh.</summary>
+    public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null)
+    {
+        using var run = new Run(big, arena, scriptText);
+        var scene = run.Scene;
+        var gc = GameControl.Instance;
+        int frames = 0;
+        bool launched = false;
+        int after = 0, limit = (int)(OutcomeSeconds * 60);
+        while (true)
+        {
+            run.Loop.RunFrame();
+            frames++;
+            everyFrame?.Invoke(scene, frames);
+            var rig = PlayerControl.Instance;
+            if (!launched && rig != null && rig.punch != null && !rig.punch.canPunch) launched = true;
+            if (run.Player.Finished)
+            {
+                // A won strike is known at the hit (nothing takes the win back); a lost one when the arena ends.
+                if (launched && gc.gameData.Bingo) return new Outcome(true, true, frames);
+                if (gc.gameState == GameState.End) return new Outcome(gc.gameData.Bingo, launched, frames);
+                if (++after > limit) return new Outcome(false, launched, frames);
+            }
+        }
+    }
+
+    /// <summary>One program run set up for the arena, the script loaded, the boot frame run and the arena entered.</summary>
+    public sealed class Run : IDisposable
+    {
+        readonly List<IDisposable> scopes = new();
+        public readonly Scene Scene;
+        public readonly GameLoop Loop;
+        public readonly ScriptPlayer Player;
+
+        /// <param name="host">Makes the program's host (a window) in place of the headless one, before the scene is built.</param>
+        readonly RunContext run;
+
+        public Run(int big, int arena, string scriptText, Func<IFrameHost>? host = null)
+        {
+            var errors = new List<ScriptError>();
+            var script = PointerScript.Parse(scriptText, "solver", errors)
+                ?? throw new InvalidOperationException("bad strike script: " + string.Join("; ", errors));
+            Player = new ScriptPlayer(script);
+
+            scopes.Add(Log.UseOutput(static (_, _) => { }));
+            // as the program starts a run with a script, but in memory, and telling no one
+            GameSettings.Declare();
+            DesktopHost.DeclareSettings();
+            run = new RunContext
+            {
+                Settings = Settings.InMemory(),
+                Store = KeyValueStore.InMemory(),
+                Host = new DesktopHost { DataDir = Path.GetTempPath() },
+                Ads = new DesktopAdMediation(),
+                Random = new RandomSource(DesktopApp.ScriptRandomStart),
+            };
+            Haymaker.Desktop.UiRendering.UiFonts.Install(run);
+
+            var frameHost = host?.Invoke() ?? new HeadlessHost();
+            scopes.Insert(0, frameHost); // the window closes last
+            Scene = GameScene.Build(run: run);
+            GameDataManager.Instance.player.bigLevel = big;
+            Loop = new GameLoop(Scene, frameHost, 0, null, Player, null);
+            Loop.RunFrame(); // the boot: the level controller starts and enters arena 1
+            if (arena != 1) GameControl.Instance.RefreshLevel(RefreshLevelType.Enter, arena);
+        }
+
+        public void Dispose()
+        {
+            Scene.Quit();
+            for (int i = scopes.Count - 1; i >= 0; i--) scopes[i].Dispose();
+            if (Scene.Active?.RunContext == run) Scene.Active = null;
+        }
+    }
+
+    /// <summary>
+    /// Whether a person or a prop in the arena moves once play has begun (walkers, sliding goals, cars):
+    /// such arenas are struck at several moments. Watches for a few seconds with no strike.
+    /// </summary>
+    public static bool Moves(int big, int arena, float seconds = 4f)
+    {
+        bool moves = false;
+        Exception? failure = null;
+        var t = new Thread(() =>
+        {
+            try
+            {
+                var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
+                using var run = new Run(big, arena, script);
+                var start = new Dictionary<Node, Vector3>();
+                int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
+                int frame = 1;
+                while (!run.Player.Finished)
+                {
+                    run.Loop.RunFrame();
+                    frame++;
+                    var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
+                    if (level == null) continue;
+                    if (frame == aimFrame)
+                    {
+                        // whole people only (their limbs sway with the idle animation); the animals that
+                        // wander off as the player comes near are not what the strike waits for
+                        foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
+                        foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
+                    }
+                    else if (frame > aimFrame)
+                        foreach (var (n, p) in start)
+                            if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
+                }
+            }
+            catch (Exception e) { failure = e; }
+        }, 16 * 1024 * 1024) { IsBackground = true };
+        t.Start();
+        t.Join();
+        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}: {failure.Message}", failure);
+        return moves;
+    }
+}
