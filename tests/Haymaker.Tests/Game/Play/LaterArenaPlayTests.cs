@@ -18,7 +18,7 @@ public class ArenasOfBigLevels7To9
 {
     [Theory]
     [InlineData(7, 1, 90)] [InlineData(7, 2, -250)] [InlineData(7, 3, -390)] [InlineData(7, 4, -390)] [InlineData(7, 5, 390)]
-    [InlineData(8, 1, -350)] [InlineData(8, 2, -370)] [InlineData(8, 3, -390)] [InlineData(8, 4, -370)] [InlineData(8, 5, -230)]
+    [InlineData(8, 1, -350)] [InlineData(8, 2, -370)] [InlineData(8, 3, -390)] [InlineData(8, 4, -270)] [InlineData(8, 5, -230)]
     [InlineData(9, 1, -210)] [InlineData(9, 2, 430)] [InlineData(9, 3, 390)] [InlineData(9, 4, 290)] [InlineData(9, 5, 370)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
@@ -37,15 +37,15 @@ public class ArenasOfBigLevels13To15
     [Theory]
     [InlineData(13, 1, -310)] [InlineData(13, 2, -390)] [InlineData(13, 3, -230)] [InlineData(13, 4, -210)] [InlineData(13, 5, -370)]
     [InlineData(14, 1, -370)] [InlineData(14, 2, -370)] [InlineData(14, 3, -310)] [InlineData(14, 4, 390)] [InlineData(14, 5, 390)]
-    [InlineData(15, 1, -390)] [InlineData(15, 2, 370)] [InlineData(15, 3, -410)] [InlineData(15, 4, -390)] [InlineData(15, 5, 190)]
+    [InlineData(15, 1, -390)] [InlineData(15, 2, 370)] [InlineData(15, 3, -410)] [InlineData(15, 4, -390)] [InlineData(15, 5, 360)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
 
 public class ArenasOfBigLevels16To18
 {
     [Theory]
-    [InlineData(16, 1, -370)] [InlineData(16, 2, -370)] [InlineData(16, 3, 390)] [InlineData(16, 4, 70)] [InlineData(16, 5, -270)]
-    [InlineData(17, 1, 390)] [InlineData(17, 2, -410)] [InlineData(17, 3, -390)] [InlineData(17, 4, 70)] [InlineData(17, 5, 230)]
+    [InlineData(16, 1, -370)] [InlineData(16, 2, -370)] [InlineData(16, 3, 390)] [InlineData(16, 4, 380)] [InlineData(16, 5, -270)]
+    [InlineData(17, 1, 390)] [InlineData(17, 2, 410)] [InlineData(17, 3, -390)] [InlineData(17, 4, 70)] [InlineData(17, 5, -380)]
     [InlineData(18, 1, 390)] [InlineData(18, 2, 390)] [InlineData(18, 3, 290)] [InlineData(18, 4, 270)] [InlineData(18, 5, -370)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
@@ -54,7 +54,7 @@ public class ArenasOfBigLevels19To21
 {
     [Theory]
     [InlineData(19, 1, -250)] [InlineData(19, 2, -230)] [InlineData(19, 3, -350)] [InlineData(19, 4, -390)] [InlineData(19, 5, -390)]
-    [InlineData(20, 1, -350)] [InlineData(20, 2, 390)] [InlineData(20, 3, 370)] [InlineData(20, 4, 330)] [InlineData(20, 5, -410)]
+    [InlineData(20, 1, -350)] [InlineData(20, 2, 290)] [InlineData(20, 3, 370)] [InlineData(20, 4, 330)] [InlineData(20, 5, -410)]
     [InlineData(21, 1, -290)] [InlineData(21, 2, 390)] [InlineData(21, 3, -310)] [InlineData(21, 4, -370)] [InlineData(21, 5, -370)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
@@ -71,17 +71,17 @@ public class ArenasOfBigLevels22To24
 public class ArenasOfBigLevels25To27
 {
     [Theory]
-    [InlineData(25, 1, 390)] [InlineData(25, 2, 390)] [InlineData(25, 3, -370)] [InlineData(25, 4, -370)] [InlineData(25, 5, -290)]
-    [InlineData(26, 1, -410)] [InlineData(26, 2, 390)] [InlineData(26, 3, -350)] [InlineData(26, 4, 150)] [InlineData(26, 5, -370)]
-    [InlineData(27, 1, 390)] [InlineData(27, 2, -30)] [InlineData(27, 3, -250)] [InlineData(27, 4, -390)] [InlineData(27, 5, -210)]
+    [InlineData(25, 1, 390)] [InlineData(25, 2, 390)] [InlineData(25, 3, -370)] [InlineData(25, 4, -370)] [InlineData(25, 5, -340)]
+    [InlineData(26, 1, -410)] [InlineData(26, 2, 390)] [InlineData(26, 3, 380)] [InlineData(26, 4, 390)] [InlineData(26, 5, -370)]
+    [InlineData(27, 1, 390)] [InlineData(27, 2, -150)] [InlineData(27, 3, -250)] [InlineData(27, 4, -390)] [InlineData(27, 5, -250)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }
 
 public class ArenasOfBigLevels28To30
 {
     [Theory]
-    [InlineData(28, 1, 390)] [InlineData(28, 2, 290)] [InlineData(28, 3, 390)] [InlineData(28, 4, -390)] [InlineData(28, 5, -370)]
-    [InlineData(29, 1, -350)] [InlineData(29, 2, 290)] [InlineData(29, 3, 370)] [InlineData(29, 4, 390)] [InlineData(29, 5, -70)]
-    [InlineData(30, 1, -270)] [InlineData(30, 2, 390)] [InlineData(30, 3, -230)] [InlineData(30, 4, -310)] [InlineData(30, 5, 330)]
+    [InlineData(28, 1, 390)] [InlineData(28, 2, -300)] [InlineData(28, 3, 390)] [InlineData(28, 4, 360)] [InlineData(28, 5, -430)]
+    [InlineData(29, 1, -350)] [InlineData(29, 2, 380)] [InlineData(29, 3, 370)] [InlineData(29, 4, 390)] [InlineData(29, 5, -70)]
+    [InlineData(30, 1, -270)] [InlineData(30, 2, -210)] [InlineData(30, 3, -230)] [InlineData(30, 4, -310)] [InlineData(30, 5, 330)]
     public void Every_arena_can_be_won(int big, int level, float dx) => StrikePlayTests.WinsFromItsStart(big, level, dx);
 }

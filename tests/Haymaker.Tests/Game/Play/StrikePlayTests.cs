@@ -178,7 +178,7 @@ public class StrikePlayTests
     // every 10 px.)
     [Theory]
     [InlineData(1, 1, 20)] [InlineData(1, 2, 320)] [InlineData(1, 3, 230)] [InlineData(1, 4, -70)] [InlineData(1, 5, -370)]
-    [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 310)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
+    [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 260)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
     [InlineData(3, 1, 20)] [InlineData(3, 2, 290)] [InlineData(3, 3, -330)] [InlineData(3, 4, 320)] [InlineData(3, 5, -10)]
     public void Every_arena_can_be_won(int big, int level, float dx) => WinsFromItsStart(big, level, dx);
 
