@@ -1,5 +1,6 @@
 using Haymaker.Engine;
 using Haymaker.Engine.UI;
+using Haymaker.Game.Data;
 
 namespace Haymaker.Game.Screens;
 
@@ -44,6 +45,29 @@ public class BaseUI : Component
         if (button == null || button.IsDestroyed || !button.IsActiveAndEnabled || !button.IsInteractable()) return false;
         button.OnClick.Invoke();
         return true;
+    }
+
+    /// <summary>Slides a screen's panel in to its place (local y 0), from wherever it stands.</summary>
+    protected static void SlidePanelIn(Node? panel)
+    {
+        if (panel == null) return;
+        panel.KillTweens();
+        panel.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(panel);
+    }
+
+    /// <summary>
+    /// Slides a screen's panel out to local y <paramref name="hiddenY"/>, then calls
+    /// <paramref name="done"/> (at once when there is no panel to slide).
+    /// </summary>
+    protected static void SlidePanelOut(Node? panel, float hiddenY, Action done)
+    {
+        if (panel == null)
+        {
+            done();
+            return;
+        }
+        panel.KillTweens();
+        panel.LocalMoveY(hiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(panel).OnComplete(done);
     }
 
     /// <summary>The button sound every screen plays on a press.</summary>

@@ -74,9 +74,7 @@ public class BoxUI : BaseUI
 
     public override void OnEnter()
     {
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public void OnClickBox(Button box)
@@ -209,13 +207,7 @@ public class BoxUI : BaseUI
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            CloseUI();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(CloseUI);
+        SlidePanelOut(bg, HiddenY, CloseUI);
     }
 
     public void CloseUI()

@@ -27,9 +27,7 @@ public class RateUI : BaseUI
     public override void OnEnter()
     {
         SetButtons(true);
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public void OnClickYes()
@@ -55,13 +53,7 @@ public class RateUI : BaseUI
     {
         // One answer per showing: a second press during the slide would advance two big levels.
         SetButtons(false);
-        if (bg == null)
-        {
-            CloseUI();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(CloseUI);
+        SlidePanelOut(bg, HiddenY, CloseUI);
     }
 
     public void CloseUI()

@@ -52,9 +52,7 @@ public class SetUI : BaseUI
     public override void OnEnter()
     {
         if (close != null) close.Interactable = true;
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public void ClickClose()
@@ -66,13 +64,7 @@ public class SetUI : BaseUI
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            Closed();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(Closed);
+        SlidePanelOut(bg, HiddenY, Closed);
     }
 
     void Closed()

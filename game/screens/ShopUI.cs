@@ -92,9 +92,7 @@ public class ShopUI : BaseUI
     public override void OnEnter()
     {
         if (closeBtn != null) closeBtn.Interactable = true;
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public void OnClickClose()
@@ -106,13 +104,7 @@ public class ShopUI : BaseUI
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            Closed();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(Closed);
+        SlidePanelOut(bg, HiddenY, Closed);
     }
 
     void Closed()

@@ -90,20 +90,12 @@ public class SignUI : BaseUI
 
     public override void OnEnter()
     {
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            OnClickClose();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(OnClickClose);
+        SlidePanelOut(bg, HiddenY, OnClickClose);
     }
 
     public void OnClickConfirm()

@@ -112,20 +112,12 @@ public class SkinsUI : BaseUI, IMessage
 
     public override void OnEnter()
     {
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            CloseSkinUI();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(CloseSkinUI);
+        SlidePanelOut(bg, HiddenY, CloseSkinUI);
     }
 
     public void CloseSkinUI()

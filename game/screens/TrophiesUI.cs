@@ -56,20 +56,12 @@ public class TrophiesUI : BaseUI, IMessage
 
     public override void OnEnter()
     {
-        if (bg == null) return;
-        bg.KillTweens();
-        bg.LocalMoveY(0f, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg);
+        SlidePanelIn(bg);
     }
 
     public override void OnExit()
     {
-        if (bg == null)
-        {
-            Close();
-            return;
-        }
-        bg.KillTweens();
-        bg.LocalMoveY(HiddenY, ConstManager.UI_Change).SetEase(ConstManager.UI_Ease).SetLink(bg).OnComplete(Close);
+        SlidePanelOut(bg, HiddenY, Close);
     }
 
     void Close()
