@@ -55,26 +55,35 @@ public static class Playthrough
             return done();
         }
 
+        bool ReadyAgain() => gc.gameData.RewardLevel && PlayerControl.Instance is { stop: false, chance: > 0 } rig && rig.punch.canPunch;
+
         for (int k = 0; k < strikes.Count; k++)
         {
             int level = k + 1;
             if (!Until(() => gc.gameData.Level == level && gc.gameState == GameState.Play && PlayerControl.Instance is { stop: false }, 10f))
                 return; // never got there: the arena before was not won after all
             Frame((int)MathF.Round(strikes[k].Wait * 60f));
-            var at = new Vector2(ArenaShot.PressX, ArenaShot.PressY);
-            pointer.Press(at * scale);
-            Frame();
-            var to = at + new Vector2(strikes[k].Dx, 0f);
-            int drag = (int)MathF.Round(ArenaShot.DragSeconds * 60f);
-            for (int i = 1; i <= drag; i++)
+            // A reward arena gives three strikes and ends after the last: strike again while the rig
+            // has strikes left and the arena goes on.
+            while (true)
             {
-                pointer.MoveTo(Vector2.Lerp(at, to, i / (float)drag) * scale);
+                var at = new Vector2(ArenaShot.PressX, ArenaShot.PressY);
+                pointer.Press(at * scale);
                 Frame();
+                var to = at + new Vector2(strikes[k].Dx, 0f);
+                int drag = (int)MathF.Round(ArenaShot.DragSeconds * 60f);
+                for (int i = 1; i <= drag; i++)
+                {
+                    pointer.MoveTo(Vector2.Lerp(at, to, i / (float)drag) * scale);
+                    Frame();
+                }
+                Frame((int)MathF.Round(ArenaShot.HoldSeconds * 60f));
+                pointer.Release(to * scale);
+                Frame();
+                if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return;
+                if (!Until(() => gc.gameState == GameState.End || ReadyAgain(), ArenaShot.OutcomeSeconds)) return;
+                if (gc.gameState == GameState.End) break;
             }
-            Frame((int)MathF.Round(ArenaShot.HoldSeconds * 60f));
-            pointer.Release(to * scale);
-            Frame();
-            if (!Until(() => gc.gameState == GameState.End, ArenaShot.OutcomeSeconds)) return;
             won[k] = gc.gameData.Bingo;
             if (!won[k]) return;
         }
