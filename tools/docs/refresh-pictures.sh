@@ -50,6 +50,30 @@ sign=$(fresh)
 "$app" --headless --data-dir "$sign" --script docs/scripts/sign-chinese.txt
 shoot sign-cn.txt --data-dir "$sign"
 
+# What lies in the arenas: each script begun at its big level.
+mkdir -p docs/rewards
+shoot rewards-chest.txt --no-ads --start 4 --data-dir "$(fresh)"
+shoot rewards-snow.txt --no-ads --start 3 --data-dir "$(fresh)"
+shoot rewards-slide.txt --no-ads --start 14 --data-dir "$(fresh)"
+
+# The economy screens on a profile with some coins, a glove owned and trophies on their way.
+for lang in en cn; do
+  eco=$(fresh)
+  "$app" --headless --frames 30 --data-dir "$eco"
+  python3 docs/scripts/economy-profile.py "$eco" "$lang"
+  shoot "economy-$lang.txt" --data-dir "$eco"
+done
+
+# The solver's three best arenas, each held in aim on its winning curve (drag and moment from docs/difficulty.json).
+dotnet build tools/Haymaker.Bench -c Release -nologo -v q >/dev/null
+bench=tools/Haymaker.Bench/bin/Release/net10.0/Haymaker.Bench
+for pick in "7 1" "16 1" "19 1"; do
+  read -r big arena <<<"$pick"
+  read -r drag moment < <(python3 -c "import json,sys; a=[x for x in json.load(open('docs/difficulty.json'))['arenas'] if x['big']==$big and x['arena']==$arena][0]; print(a['bestDrag'], a['bestMoment'])")
+  echo "refresh-pictures: the solver's arena $big-$arena"
+  "${screen[@]}" "$bench" solve-picture "$big" "$arena" "$drag" "$moment" "docs/difficulty-best-$big-$arena.png"
+done
+
 shoot ads-demo.txt --scene ads --data-dir "$(fresh)"
 shoot ui-demo.txt --scene ui --data-dir "$(fresh)"
 shoot chars-demo.txt --scene chars --data-dir "$(fresh)"
