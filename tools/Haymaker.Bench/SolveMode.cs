@@ -149,9 +149,9 @@ public static class SolveMode
         return o;
     }
 
-    static bool AddBigLevels(string spec, List<int> into)
+    static bool AddBigLevels(string text, List<int> into)
     {
-        foreach (var part in spec.Split(','))
+        foreach (var part in text.Split(','))
         {
             var ends = part.Split('-');
             if (ends.Length > 2 || !int.TryParse(ends[0], out int from)) return false;
