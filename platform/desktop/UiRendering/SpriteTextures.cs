@@ -100,6 +100,16 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public uint Get(Sprite sprite, float scale, long frame) => Get(sprite, scale, frame, out _);
 
+    /// <summary>Grows the kept raster and copying buffers for pictures of up to this area now rather than mid-play.</summary>
+    public void Reserve(int width, int height)
+    {
+        scratch.Ensure(Math.Max(1, width) * Math.Max(1, height));
+        pages?.Reserve(width, height);
+    }
+
+    /// <summary>Pixels the kept raster buffers hold without growing.</summary>
+    public int ReservedPixels => scratch.Distances.Length;
+
     // Rasters made ahead of their first use, on every core, waiting to be uploaded.
     readonly Dictionary<(int Id, int Version, int Step), (byte[] Pixels, int Width, int Height)> ready = new();
     readonly List<(Sprite Sprite, int Step)> missing = new();
