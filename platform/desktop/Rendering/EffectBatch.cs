@@ -29,10 +29,16 @@ internal sealed class EffectBatch
     public Vector3 Emission;
     public bool Unlit;
     public Vector3 Centre;
-    public readonly EffectBuffer Geometry = new();
+    public readonly EffectBuffer Geometry;
+
+    public EffectBatch(int vertices = 64, int elements = 16)
+    {
+        Geometry = new EffectBuffer(vertices);
+        Elements = new Element[Math.Max(1, elements)];
+    }
 
     // What the batch will hold, gathered before it is written (so blended ones can be sorted).
-    internal Element[] Elements = new Element[16];
+    internal Element[] Elements;
     internal int ElementCount;
     internal Vector3 CentreSum;
     internal int CentreCount;

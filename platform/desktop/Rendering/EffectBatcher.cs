@@ -27,11 +27,20 @@ internal sealed class EffectBatcher
         return d != 0 ? d : a.Source != b.Source ? a.Source.CompareTo(b.Source) : a.Particle.CompareTo(b.Particle);
     };
 
-    readonly List<ParticleSystem> systems = new();
-    readonly List<LineRenderer> lines = new();
-    readonly List<SpriteBillboard> sprites = new();
-    Matrix4x4[] systemToWorld = new Matrix4x4[16];
+    readonly List<ParticleSystem> systems = new(64);
+    readonly List<LineRenderer> lines = new(16);
+    readonly List<SpriteBillboard> sprites = new(16);
+    Matrix4x4[] systemToWorld = new Matrix4x4[64];
     readonly List<EffectBatch> batches = new();
+
+    // Batches made ready before play with room for a good burst each: the knocks of a flight bring
+    // several new effects on at once, and growing their arrays then would be garbage mid-flight.
+    const int ReadyBatches = 16, ReadyVertices = 2048, ReadyElements = 256;
+
+    public EffectBatcher()
+    {
+        for (int i = 0; i < ReadyBatches; i++) batches.Add(new EffectBatch(ReadyVertices, ReadyElements));
+    }
     int batchCount;
     readonly Dictionary<EngineMesh, MeshGeometry> particleMeshes = new();
     Vector3[] linePoints = new Vector3[16];

@@ -13,13 +13,24 @@ internal sealed class EffectBuffer
     /// <summary>16-bit indices: a batch that would pass this goes on in a second draw.</summary>
     public const int MaxVertices = ushort.MaxValue;
 
-    public Vector3[] Positions = new Vector3[64];
-    public Vector3[] Normals = new Vector3[64];
-    public Vector2[] Uvs = new Vector2[64];
-    public RlColor[] Colors = new RlColor[64];
-    public ushort[] Indices = new ushort[96];
+    public Vector3[] Positions;
+    public Vector3[] Normals;
+    public Vector2[] Uvs;
+    public RlColor[] Colors;
+    public ushort[] Indices;
     public int VertexCount;
     public int IndexCount;
+
+    /// <param name="vertices">Room to start with (indices for quads: one and a half a vertex).</param>
+    public EffectBuffer(int vertices = 64)
+    {
+        vertices = Math.Clamp(vertices, 1, MaxVertices);
+        Positions = new Vector3[vertices];
+        Normals = new Vector3[vertices];
+        Uvs = new Vector2[vertices];
+        Colors = new RlColor[vertices];
+        Indices = new ushort[vertices * 3 / 2 + 3];
+    }
 
     public int TriangleCount => IndexCount / 3;
 

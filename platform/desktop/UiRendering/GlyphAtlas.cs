@@ -24,6 +24,7 @@ public sealed class GlyphAtlas
     readonly List<int> pending = new();
     readonly List<GlyphBitmap> fresh = new();
     readonly List<GlyphBitmap> order = new();
+    readonly List<GlyphPage> spare = new();
     int builtVersion = -1;
     bool failed;
 
@@ -222,6 +223,10 @@ public sealed class GlyphAtlas
         while (Shelves(0, width, MaxSide, -1, out _) < order.Count && width < MaxSide) width *= 2;
         width = Math.Min(width, MaxSide);
 
+        // The old pages' bytes are painted over rather than thrown away: a button's label bringing
+        // two new letters on mid-play then costs no new pages.
+        spare.Clear();
+        spare.AddRange(pages);
         pages.Clear();
         placed.Clear();
         int next = 0;
@@ -236,10 +241,23 @@ public sealed class GlyphAtlas
                 continue;
             }
             int height = Math.Min(MaxSide, Math.Max(4, (used + 3) & ~3));
-            pages.Add(new GlyphPage(width, height, new byte[width * height * 2]));
+            pages.Add(new GlyphPage(width, height, PageBytes(width * height * 2)));
             Shelves(next, width, height, pages.Count - 1, out _);
             next = end;
         }
+    }
+
+    // Cleared bytes for a page: the smallest spare that holds them, or new ones.
+    byte[] PageBytes(int length)
+    {
+        int best = -1;
+        for (int i = 0; i < spare.Count; i++)
+            if (spare[i].Pixels.Length >= length && (best < 0 || spare[i].Pixels.Length < spare[best].Pixels.Length)) best = i;
+        if (best < 0) return new byte[length];
+        var px = spare[best].Pixels;
+        spare.RemoveAt(best);
+        Array.Clear(px, 0, length);
+        return px;
     }
 
     // Shelf packing, tallest first: rows left to right, each as tall as its first glyph, from
@@ -289,7 +307,7 @@ public sealed class GlyphAtlas
     }
 }
 
-/// <summary>One page of a glyph atlas: grey+alpha bytes, first row at the top.</summary>
+/// <summary>One page of a glyph atlas: grey+alpha bytes, first row at the top (the array may be longer than the page).</summary>
 public sealed record GlyphPage(int Width, int Height, byte[] Pixels);
 
 /// <summary>

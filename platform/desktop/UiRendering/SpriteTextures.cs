@@ -27,6 +27,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     readonly Dictionary<int, long> lastRaster = new();
     readonly List<(int, int, int)> evict = new();
     readonly ITextPainter? textPainter;
+    readonly SpriteRasterBuffers scratch = new();
 
     readonly UiTexturePages? pages;
     int generation;
@@ -81,7 +82,13 @@ public sealed unsafe class SpriteTextures : IDisposable
                 uv = near.Uv;
                 return near.Texture;
             }
-            e = ready.Remove(key, out var done) ? Make(done.Pixels, done.Width, done.Height) : Make(SpriteRasterizer.Rasterize(sprite, StepScale(step), textPainter));
+            if (ready.Remove(key, out var done)) e = Make(done.Pixels, done.Width, done.Height);
+            else
+            {
+                // Painted in the kept buffers: a sprite at a new scale mid-play costs no garbage.
+                var px = SpriteRasterizer.RasterizePremultiplied(sprite, StepScale(step), textPainter, scratch, out int w, out int h);
+                e = Make(px, w, h);
+            }
             Rasterised++;
             entries[key] = e;
             lastRaster[sprite.Id] = frame;
@@ -92,6 +99,16 @@ public sealed unsafe class SpriteTextures : IDisposable
     }
 
     public uint Get(Sprite sprite, float scale, long frame) => Get(sprite, scale, frame, out _);
+
+    /// <summary>Grows the kept raster and copying buffers for pictures of up to this area now rather than mid-play.</summary>
+    public void Reserve(int width, int height)
+    {
+        scratch.Ensure(Math.Max(1, width) * Math.Max(1, height));
+        pages?.Reserve(width, height);
+    }
+
+    /// <summary>Pixels the kept raster buffers hold without growing.</summary>
+    public int ReservedPixels => scratch.Distances.Length;
 
     // Rasters made ahead of their first use, on every core, waiting to be uploaded.
     readonly Dictionary<(int Id, int Version, int Step), (byte[] Pixels, int Width, int Height)> ready = new();
@@ -140,9 +157,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
     }
 
-    Entry Make(RasterImage img) => Make(Premultiply(img), img.Width, img.Height);
-
-    Entry Make(byte[] px, int width, int height)
+    Entry Make(ReadOnlySpan<byte> px, int width, int height)
     {
         var img = (Width: width, Height: height);
         if (pages != null && pages.Add(px, img.Width, img.Height, out uint tex, out var uv))
@@ -218,7 +233,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     }
 
     /// <summary>Uploads premultiplied RGBA (first row at the top) as a texture of its own.</summary>
-    public static Texture2D Upload(byte[] px, int width, int height)
+    public static Texture2D Upload(ReadOnlySpan<byte> px, int width, int height)
     {
         fixed (byte* p = px)
         {

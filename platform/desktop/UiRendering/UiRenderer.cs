@@ -88,6 +88,9 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                     warnedMetrics = true;
                     Log.Warning($"ui: texts were measured with {ui.FontMetrics.GetType().Name}, not the real font's metrics; lines may not fit their boxes");
                 }
+                // Room for a banner the window's width across and a quarter of it tall (the cheers
+                // pop in that big mid-flight), so growing it is paid here, not in play.
+                if (width != builtWidth || height != builtHeight) sprites.Reserve(width, width / 4);
                 BatchBuilds++;
                 retainedStale = true;
                 sprites.Substituted = false;

@@ -42,6 +42,13 @@ public sealed unsafe class UiTexturePages : IDisposable
 
     public int PageCount => pages.Count;
 
+    /// <summary>Makes the copying buffer ready for pictures of up to <paramref name="width"/> x <paramref name="height"/> pixels' area.</summary>
+    public void Reserve(int width, int height)
+    {
+        long w = Math.Min(side, (long)width + 2 * Edge), h = Math.Min(side, (long)height + 2 * Edge);
+        if (w > 0 && h > 0 && scratch.Length < w * h * 4) scratch = new byte[w * h * 4];
+    }
+
     /// <summary>Whether a picture of this size can go on a page at all.</summary>
     public bool Fits(int width, int height) => width > 0 && height > 0 && width + 2 * Edge <= side && height + 2 * Edge <= side;
 

@@ -79,6 +79,28 @@ public class EffectDrawingTests
         }
     }
 
+    // A flight's knocks bring several bursts on at once: a batcher that has only drawn a quiet
+    // frame writes them into batches it already has, with nothing new on the heap.
+    [Fact]
+    public void A_sudden_crowd_of_bursts_is_written_without_allocating()
+    {
+        var scene = new Scene { ThrowExceptions = true };
+        var cam = TiltedCamera();
+        var batcher = new EffectBatcher();
+        // The quiet frame has a puff of each kind, so the box's geometry is made already.
+        StillParticles(1, ParticleRenderMode.Billboard);
+        StillParticles(1, ParticleRenderMode.Mesh, new Material("Chip", EngineColor.Gray));
+        batcher.Build(scene, cam);
+        for (int i = 0; i < 8; i++)
+            StillParticles(60, i % 2 == 0 ? ParticleRenderMode.Billboard : ParticleRenderMode.Mesh,
+                new Material("Burst" + i, EngineColor.White, Material.QueueTransparent + i));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        batcher.Build(scene, cam);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.Equal(10, batcher.BatchCount);
+        Assert.Equal(0, bytes);
+    }
+
     [Fact]
     public void Batches_follow_materials_and_draw_orders_and_mesh_particles_are_lit_solids()
     {

@@ -112,6 +112,17 @@ public class UiRenderingTests
             Assert.True(ink, $"U+{cp:X4}'s cell is empty");
             cells.Add((g.Page, g.X, g.Y, g.Width, g.Height));
         }
+        // Nothing is left on a page outside the cells (a repack paints over the old pages' bytes).
+        for (int p = 0; p < atlas.PageCount; p++)
+        {
+            var page = atlas.Page(p);
+            var inCell = new bool[page.Width * page.Height];
+            foreach (var c in cells.Where(c => c.Page == p))
+                for (int y = c.Y; y < c.Y + c.H; y++)
+                    for (int x = c.X; x < c.X + c.W; x++) inCell[y * page.Width + x] = true;
+            for (int i = 0; i < inCell.Length; i++)
+                if (!inCell[i]) Assert.True(page.Pixels[i * 2 + 1] == 0, $"page {p} has ink at ({i % page.Width}, {i / page.Width}) outside every cell");
+        }
         foreach (var byPage in cells.GroupBy(c => c.Page))
         {
             var list = byPage.OrderBy(c => c.Y).ThenBy(c => c.X).ToList();
@@ -126,9 +137,9 @@ public class UiRenderingTests
     }
 
     [Theory]
-    [InlineData(4096, 1)] // everything on one page
-    [InlineData(256, 3)]  // too many for one small page: more pages, nothing dropped
-    public void Atlas_packing_keeps_every_glyph_growing_onto_more_pages_when_one_is_full(int maxSide, int minPages)
+    [InlineData(4096, 1, false)] // everything on one page (which grows, so needs new bytes)
+    [InlineData(256, 3, true)]   // too many for one small page: more pages, nothing dropped
+    public void Atlas_packing_keeps_every_glyph_growing_onto_more_pages_when_one_is_full(int maxSide, int minPages, bool fullPages)
     {
         var set = new CodepointSet();
         set.AddText("关卡完成恭喜你通过了全部关卡！观看视频获得三倍金币继续挑战重新开始商店皮肤成就拳套钥匙奖励");
@@ -139,8 +150,12 @@ public class UiRenderingTests
 
         // Characters shown later join in one repack, and the earlier ones stay.
         int version = atlas.PixelsVersion;
+        long pageBytes = Enumerable.Range(0, atlas.PageCount).Sum(i => (long)atlas.Page(i).Width * atlas.Page(i).Height * 2);
         set.AddText("一拳制胜连环击倒");
+        long before = GC.GetAllocatedBytesForCurrentThread();
         Assert.True(atlas.Update());
+        // Full pages keep their size: the repack paints over them rather than making new arrays.
+        if (fullPages) Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < pageBytes / 2, "the repack made its pages anew");
         Assert.False(atlas.Update());
         Assert.Equal(version + 1, atlas.PixelsVersion);
         AssertPacked(atlas, set);

@@ -194,6 +194,7 @@ public class UiWindowTests
         int small = 0, big = 0, grown = 0;
         float smallWidth = 0, bigWidth = 0;
         bool finalRaster = false;
+        long mostWhileGrowing = 0;
         RunWindow(270, 480, scene, 60, (f, win) =>
         {
             if (f == 3)
@@ -215,13 +216,45 @@ public class UiWindowTests
                 grown = win.Ui.Sprites.Rasterised - big;
                 finalRaster = win.Ui.Sprites.HasRaster(coin, Haymaker.Desktop.UiRendering.SpriteTextures.ScaleStep(150f / coin.Width));
             }
-        });
+        }, (f, bytes) => { if (f > 19) mostWhileGrowing = Math.Max(mostWhileGrowing, bytes); });
         Assert.Equal(1, small);
         Assert.Equal(75f, smallWidth, 1);
         Assert.Equal(150f, bigWidth, 1);
         Assert.Equal(2, big);
         Assert.InRange(grown, 1, 4);
         Assert.True(finalRaster, "the grown sprite was left on a stand-in raster");
+        // Its new rasters are painted in buffers made ready with the window's size: no canvas per raster
+        // (a 150 px raster used to cost some 600 KB), only the small note of where it went.
+        Assert.InRange(mostWhileGrowing, 0, 1024);
+    }
+
+    // A picture first shown in the middle of play (a cheer popping in) is painted in buffers made
+    // ready with the window: the frame it appears in makes no canvas for it.
+    [DisplayFact]
+    public void A_sprite_first_shown_mid_play_allocates_no_raster_buffers()
+    {
+        var scene = new Scene("late");
+        new Node("Main Camera").AddComponent<Camera>();
+        var canvas = new Node("Canvas").AddComponent<Canvas>();
+        canvas.Node.AddComponent<CanvasScaler>();
+        var first = new Node("Coin", canvas.Node).AddComponent<RectTransform>();
+        first.SizeDelta = new Vector2(100, 100);
+        first.Node.AddComponent<Haymaker.Engine.UI.Image>().SpritePath = "commonAtlas/coin";
+        int rastersBefore = 0, rastersAfter = 0;
+        long appearing = -1;
+        RunWindow(540, 960, scene, 8, (f, win) =>
+        {
+            if (f == 3)
+            {
+                rastersBefore = win.Ui.Sprites.Rasterised;
+                // The same quad with a new picture, so only the picture is new to the renderer.
+                first.SizeDelta = new Vector2(360, 360);
+                first.Node.GetComponent<Haymaker.Engine.UI.Image>()!.SpritePath = "commonAtlas/diamond";
+            }
+            if (f == 7) rastersAfter = win.Ui.Sprites.Rasterised;
+        }, (f, bytes) => { if (f == 4) appearing = bytes; });
+        Assert.Equal(rastersBefore + 1, rastersAfter);
+        Assert.InRange(appearing, 0, 1024);
     }
 
     // Pictures go onto a shared page at the place they are told, each with its own edge around it;

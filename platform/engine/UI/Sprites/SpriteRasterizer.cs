@@ -21,6 +21,46 @@ public static class SpriteRasterizer
         int h = Math.Max(1, (int)MathF.Ceiling(height * scale));
         var buf = new float[w * h * 4];   // premultiplied RGBA while painting
         var dist = new float[w * h];
+        PaintAll(recipe, buf, dist, w, h, scale, text);
+        return ToImage(buf, w, h);
+    }
+
+    /// <summary>
+    /// The sprite at <paramref name="scale"/> as premultiplied RGBA bytes painted in
+    /// <paramref name="buffers"/> (valid until they paint again): the same pixels as
+    /// premultiplying <see cref="Rasterize(Sprite, float, ITextPainter?)"/>, with no new arrays
+    /// once the buffers are large enough.
+    /// </summary>
+    public static Span<byte> RasterizePremultiplied(Sprite sprite, float scale, ITextPainter? text, SpriteRasterBuffers buffers, out int width, out int height)
+    {
+        scale = scale > 0 && float.IsFinite(scale) ? scale : 1f;
+        int w = width = Math.Max(1, (int)MathF.Ceiling(sprite.Width * scale));
+        int h = height = Math.Max(1, (int)MathF.Ceiling(sprite.Height * scale));
+        int n = w * h;
+        buffers.Ensure(n);
+        var buf = buffers.Canvas;
+        Array.Clear(buf, 0, n * 4);
+        PaintAll(sprite.Recipe, buf, buffers.Distances, w, h, scale, text);
+        var px = buffers.Pixels;
+        for (int i = 0; i < n; i++)
+        {
+            int o = i * 4;
+            float a = buf[o + 3];
+            if (a <= 0) { px[o] = px[o + 1] = px[o + 2] = px[o + 3] = 0; continue; }
+            // Straight bytes first, then premultiplied in whole numbers: the bytes a straight
+            // raster premultiplied afterwards would have, to the last bit.
+            float inv = 1f / a;
+            int ab = ToByte(a);
+            px[o] = (byte)((ToByte(buf[o] * inv) * ab + 127) / 255);
+            px[o + 1] = (byte)((ToByte(buf[o + 1] * inv) * ab + 127) / 255);
+            px[o + 2] = (byte)((ToByte(buf[o + 2] * inv) * ab + 127) / 255);
+            px[o + 3] = (byte)ab;
+        }
+        return px.AsSpan(0, n * 4);
+    }
+
+    static void PaintAll(SpriteRecipe recipe, float[] buf, float[] dist, int w, int h, float scale, ITextPainter? text)
+    {
         foreach (var shape in recipe.Shapes)
         {
             if (shape is TextShape ts)
@@ -33,7 +73,6 @@ public static class SpriteRasterizer
             }
             Paint(shape, buf, dist, w, h, scale);
         }
-        return ToImage(buf, w, h);
     }
 
     static void Paint(RecipeShape shape, float[] buf, float[] dist, int w, int h, float scale)

@@ -54,6 +54,30 @@ public class SpriteTests
     }
 
     [Fact]
+    public void Rasters_in_kept_buffers_match_fresh_ones_premultiplied_and_allocate_nothing_once_grown()
+    {
+        var big = new Sprite("big", 60, 60, new RecipeBuilder().RoundRect(0, 0, 60, 60, 6, Color.Green, Color.Black, 4).Build());
+        var small = new Sprite("small", 40, 30, new RecipeBuilder()
+            .Stroke(new float[] { 4, 4, 36, 26, 10, 26 }, 3, Color.Blue, Color.White, 2)
+            .RoundRect(8, 6, 20, 12, 4, new Color(1f, 0.5f, 0.2f, 0.6f))
+            .Erasing(e => e.Circle(18, 12, 3, Color.White))
+            .Build());
+        var buffers = new SpriteRasterBuffers();
+        // The big one first: the small ones after it must see none of its leftovers (canvas or distances).
+        foreach (var (sprite, scale) in new[] { (big, 3f), (small, 1f), (small, 2.37f), (big, 0.5f) })
+        {
+            var want = Haymaker.Desktop.UiRendering.SpriteTextures.Premultiply(SpriteRasterizer.Rasterize(sprite, scale));
+            var got = SpriteRasterizer.RasterizePremultiplied(sprite, scale, null, buffers, out int w, out int h);
+            Assert.Equal((int)MathF.Ceiling(sprite.Width * scale), w);
+            Assert.Equal((int)MathF.Ceiling(sprite.Height * scale), h);
+            Assert.True(want.AsSpan().SequenceEqual(got), $"{sprite.Name} at {scale}");
+        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        SpriteRasterizer.RasterizePremultiplied(small, 2.9f, null, buffers, out _, out _);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Outlines_sit_on_the_edge_holes_erase_and_stars_fill_by_winding()
     {
         var recipe = new RecipeBuilder()
