@@ -124,6 +124,9 @@ public static class ArenaShot
             var frameHost = host?.Invoke() ?? new HeadlessHost();
             scopes.Insert(0, frameHost); // the window closes last
             Scene = GameScene.Build(run: run);
+            // Physics solved in a fixed order, as the program does under a script: the same strike
+            // then comes out the same in every process, whatever else it runs beside.
+            Scene.GetSystem<PhysicsWorld>().Repeatable = true;
             GameDataManager.Instance.player.bigLevel = big;
             Loop = new GameLoop(Scene, frameHost, 0, null, Player, null);
             Loop.RunFrame(); // the boot: the level controller starts and enters arena 1

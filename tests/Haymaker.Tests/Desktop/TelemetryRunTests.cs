@@ -49,7 +49,12 @@ public class TelemetryRunTests
             // strike went through on its way (the item reports). A headless run goes as fast as it can
             // and what is still queued when it ends is lost, so on a busy machine the last ones may miss
             // the end of the run; the first two always have the time.
-            var reports = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("report").GetString()).ToList();
+            // Headless, game time runs far ahead of real time: on a busy machine a report's time-out can
+            // pass before its answer comes, and the client sends it again. A resend is the same report
+            // again straight after itself (only the head of the queue is sent), so repeats are one report.
+            var received = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement)
+                .Select(r => (Report: r.GetProperty("report").GetString(), Fields: r.GetProperty("fields").GetRawText())).ToList();
+            var reports = received.Where((r, i) => i == 0 || r != received[i - 1]).Select(r => r.Report).ToList();
             Assert.True(reports.Count >= 2, string.Join(", ", reports));
             Assert.Equal(new[] { "game/signAdd", "game/loginAdd" }, reports.Take(2));
             Assert.All(reports.Skip(2), r => Assert.Contains(r, new[] { "game/interfaceAdd", "game/propAdd" }));
