@@ -18,6 +18,8 @@ internal static unsafe class RaylibLog
     }
 
     /// <summary>While set, raylib's lines are dropped (a failure we report in our own words).</summary>
+    // Per thread: raylib calls back on the thread that asked it (the sound device opens on its own
+    // thread), so hushing that one leaves the window's lines on the game's thread as they are.
     [ThreadStatic] internal static bool Hush;
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
