@@ -337,7 +337,7 @@ public class GameDataManager : ISoundSwitches, IAdAudience, IReportSubject
     public void SaveJson()
     {
         InitJsonData();
-        ReportSkins();
+        if (Net_http.Reporting) ReportSkins();
         Storage.SetString(DataKey, ProfileJson.Write(player, signData));
         if (!Storage.Save()) TellCannotSave(Storage.Default.LastSaveProblem);
     }

@@ -365,6 +365,9 @@ public class Net_http : SingletonMono<Net_http>
     // ---------------------------------------------------------------- the game's reports
 
     // Each hook costs a settings lookup and nothing more while no server is set.
+    /// <summary>Whether reports are being sent this run (an address is set and a client is running).</summary>
+    public static bool Reporting => Live != null;
+
     static Net_http? Live => UrlSetting.Value.Length == 0 || Scene.Active == null ? null : Instance is { m_ip.Length: > 0 } n ? n : null;
 
     /// <summary>At start: the device report (until the server has taken one from this installation), then the log-in.</summary>
