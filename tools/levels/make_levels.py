@@ -295,6 +295,8 @@ def finish(big, theme):
 
 def big_level(big, arenas, theme=None):
     theme = theme or THEMES[big]
+    if big <= 3:
+        arenas = [hand(big, s, sc, ch) for s, (sc, ch) in enumerate(arenas, start=1)]
     length = ARENA_PITCH * 5
     root = {"name": "BigLevel_%d" % big, "children": [
         shape("Lawn", "Plane", theme["lawn"], (0, 0, length / 2 - 10), (4.0, 1, length / 10 + 2), shadow=False),
@@ -334,36 +336,36 @@ def crate_stack(prefix, x, z, yaw=0):
 # The drag (reference pixels, + to the right) that wins each arena, as the play tests keep it:
 # the coins, keys and props go on and off the glove's line of that drag.
 WIN_DRAGS = {
-    1: [20, 320, 230, -70, -10],
-    2: [-10, 380, 230, 20, 290],
-    3: [20, 290, -40, 320, -10],
-    4: [270, 390, 370, -330, -230],
-    5: [410, 390, -370, -290, -190],
-    6: [-390, -370, 390, -370, -350],
-    7: [90, -250, -390, -390, 390],
-    8: [-350, -370, -390, -370, -230],
-    9: [-210, 430, 390, 290, 370],
-    10: [370, 70, 270, -370, -270],
-    11: [330, -230, 370, -370, -370],
-    12: [50, 370, 370, 370, 270],
-    13: [-310, -390, -230, -210, -370],
-    14: [-370, -370, -310, 390, 390],
-    15: [-390, 370, -410, -390, 190],
-    16: [-370, -370, 390, 70, -270],
-    17: [390, -410, -390, 70, 230],
-    18: [390, 390, 290, 270, -370],
-    19: [-250, -230, -350, -390, -390],
-    20: [-350, 390, 370, 330, -410],
-    21: [-290, 390, -310, -370, -370],
-    22: [-370, 370, -370, 370, -410],
-    23: [370, -370, -370, -290, -250],
-    24: [370, 250, -390, -290, 330],
-    25: [390, 390, -370, -370, -290],
-    26: [-410, 390, -350, 150, -370],
-    27: [390, -30, -250, -390, -210],
-    28: [390, 290, 390, -390, -370],
-    29: [-350, 290, 370, 390, -70],
-    30: [-270, 390, -230, -310, 330],
+    1: [20, 320, -374, -346, -10],
+    2: [-374, 380, 230, 374, -374],
+    3: [-374, 346, -40, -374, 0],
+    4: [-245, -389, 259, -330, -230],
+    5: [410, 259, -43, 216, -190],
+    6: [230, -370, -389, -370, -350],
+    7: [90, 72, -390, -43, 390],
+    8: [-403, -72, -230, 58, -230],
+    9: [-210, 403, 245, -245, 370],
+    10: [-374, 158, 270, -370, 58],
+    11: [-374, -230, 230, -370, 403],
+    12: [-58, 370, 370, 403, 72],
+    13: [-374, -390, 374, 86, 403],
+    14: [-230, -370, 58, 389, 390],
+    15: [389, 245, -410, -390, -389],
+    16: [-370, -370, -389, 70, -270],
+    17: [360, 389, -374, 389, 389],
+    18: [-389, -403, 389, 270, -403],
+    19: [-245, -230, -374, -390, -58],
+    20: [389, -389, 370, 403, -389],
+    21: [-374, 390, 389, -389, -370],
+    22: [403, 418, -389, 403, -410],
+    23: [-389, -374, -370, -374, -374],
+    24: [-403, 250, -389, -389, -43],
+    25: [403, 390, 403, -144, -389],
+    26: [-410, 403, 403, -389, -403],
+    27: [389, -30, -250, -390, -210],
+    28: [-374, -403, 390, 389, -370],
+    29: [-389, 389, -374, -389, 403],
+    30: [-270, 389, -403, -310, -403],
 }
 
 # The glove's path as the strike builds it: from the hand (x ±0.26, y 1.42, z 0.36 from the start
@@ -506,8 +508,13 @@ def dress(big, s, theme, scenery, chars, key, is_reward):
     props on and off the glove's line, maybe a goal board or pig for the goal, the win effect.
     Returns (children for the arena node, goal prop holder or None)."""
     d = Dice(big * 977 + s * 131 + 5)
-    dx = WIN_DRAGS[big][s - 1]
+    dx = INTENDED[(big, s)] if MAKE_ALL is not None and (big, s) in INTENDED else WIN_DRAGS[big][s - 1]
     path = glove_path(dx)
+    # the other ways left open to the goal, which the props beside the line leave open too
+    others = [glove_path(o) for o in OPEN_DRAGS.get((big, s), [])[::2]]
+
+    def off_ways(x, z, gap):
+        return all(path_distance(o, x, z) >= gap for o in others)
     goal = next((c for c in chars if c.get("name") == "Goal"), None)
     gx, _, gz = goal["position"] if goal else (0, 0, 7.0)
     spots = occupied(scenery, chars)
@@ -574,7 +581,7 @@ def dress(big, s, theme, scenery, chars, key, is_reward):
             break
         x = round(d.range(-2.9, 2.9), 2)
         z = round(d.range(2.0, 9.4), 2)
-        if path_distance(path, x, z) < 1.35 or not free(x, z, 0.9):
+        if path_distance(path, x, z) < 1.35 or not off_ways(x, z, 1.0) or not free(x, z, 0.9):
             continue
         kind = side[(placed + int(d.next() * len(side))) % len(side)]
         out.append(prop(kind, "Side_%d" % placed, (x, 0, z), int(d.range(0, 360)) if kind != "Fly" else 180))
@@ -586,7 +593,7 @@ def dress(big, s, theme, scenery, chars, key, is_reward):
         for attempt in range(30):
             x = round(d.range(-2.8, 2.8), 2)
             z = round(d.range(2.2, 5.6), 2)
-            if path_distance(path, x, z) < 1.35 or path_distance(path, x, z + 2.5) < 0.8 or not free(x, z, 0.8):
+            if path_distance(path, x, z) < 1.35 or path_distance(path, x, z + 2.5) < 0.8 or not off_ways(x, z, 1.0) or not free(x, z, 0.8):
                 continue
             out.append(prop("Button", "ButtonStand", (x, 0, z)))
             taken.append((x, z, 0.5))
@@ -716,6 +723,12 @@ class Dice:
     def sign(self):
         return -1 if self.next() < 0.5 else 1
 
+    def fork(self):
+        """A generator of its own drawn from this one, so that trying a plan leaves this one's draws alone."""
+        f = Dice(0)
+        f.v = int(self.next() * 0x7FFFFFFF)
+        return f
+
 
 def blocker(theme, name, x, z, d, yaw=0):
     """Scenery on "Obstacle" that a straight punch meets: the theme's own tree or rock, or crates."""
@@ -731,8 +744,191 @@ def side_filler(theme, d, used_x):
     return P(d.pick(theme["decor"]), "Side_0", (x, 0, d.range(7.6, 9.4)), int(d.range(0, 360)))
 
 
+# Which make of each arena the levels use, per big level (arenas 1 to 5), picked with the arena
+# solver (`solve` in tools/Haymaker.Bench) for a winning share that falls along the game. Make 0 of
+# a later arena is the first layout (`later_arena`), makes 1-6 lay it out from its ways to the goal
+# (`planned_arena`); a make of a hand-made arena of big levels 1 to 3 moves its goal (see `hand`).
+PICKS = {
+    1: [0, 0, 3, 2, 0],
+    2: [1, 0, 0, 1, 1],
+    3: [3, 1, 0, 2, 3],
+    4: [1, 1, 1, 0, 0],
+    5: [0, 1, 1, 1, 0],
+    6: [1, 0, 1, 0, 0],
+    7: [0, 1, 0, 1, 0],
+    8: [1, 1, 2, 2, 0],
+    9: [0, 1, 2, 1, 0],
+    10: [1, 1, 0, 0, 2],
+    11: [1, 0, 2, 0, 3],
+    12: [1, 0, 0, 3, 2],
+    13: [3, 0, 3, 2, 1],
+    14: [1, 0, 2, 3, 0],
+    15: [3, 2, 0, 0, 7],
+    16: [0, 0, 3, 0, 0],
+    17: [2, 7, 3, 3, 7],
+    18: [3, 3, 7, 0, 7],
+    19: [2, 0, 7, 0, 2],
+    20: [3, 3, 0, 3, 3],
+    21: [7, 0, 7, 3, 0],
+    22: [3, 7, 3, 7, 0],
+    23: [3, 7, 0, 3, 7],
+    24: [3, 0, 3, 3, 2],
+    25: [7, 0, 3, 7, 7],
+    26: [0, 3, 3, 7, 7],
+    27: [3, 0, 0, 0, 0],
+    28: [3, 7, 0, 7, 0],
+    29: [3, 3, 3, 7, 3],
+    30: [0, 7, 7, 0, 3],
+}
+# Set by --make N: every arena in its make N, for the solver to try.
+MAKE_ALL = None
+
+
+def make_of(big, s):
+    if MAKE_ALL is not None:
+        return MAKE_ALL
+    return PICKS.get(big, [0] * 5)[s - 1]
+
+
+# Per arena of the makes that plan their ways: the drag the coins follow in a trial, and every drag
+# of the ways left open to the goal (the props beside the line keep off them).
+INTENDED = {}
+OPEN_DRAGS = {}
+SWEEP_DRAGS = [round(-432 + 864 * i / 60, 2) for i in range(61)]
+
+
+def ways_to(gx, gz, reach=0.55):
+    """The runs of neighbouring drags whose glove path ends near the goal: the ways a strike can take to it."""
+    runs, cur = [], []
+    for dx in SWEEP_DRAGS:
+        p = glove_path(dx)
+        near = any(math.hypot(q[0] - gx, q[2] - gz) < reach for q in p if q[2] > gz - 1.2)
+        if near:
+            cur.append(dx)
+        elif cur:
+            runs.append(cur)
+            cur = []
+    if cur:
+        runs.append(cur)
+    return runs
+
+
+# Half the width a blocker stops the glove in (a crate wall is two crates wide).
+BLOCKER_HALF = {"rock": 0.55, "wall": 0.85, "person": 0.3}
+
+
+def shut_ways(d, theme, hard, keep, shut, gx, gz):
+    """Blockers for the shut ways, each until every drag of it meets one before the goal, never in a
+    kept way. Returns (scenery, people, drags left open, what stands where, the kept paths)."""
+    keep_paths = [glove_path(x) for r in keep for x in r]
+    keep_paths += [glove_path(max(-432, r[0] - 14.4)) for r in keep] + [glove_path(min(432, r[-1] + 14.4)) for r in keep]
+    taken = [(gx, gz, 0.8)]
+    scenery, chars, open_left = [], [], []
+
+    def clear(x, z, gap):
+        return all(path_distance(q, x, z) >= gap for q in keep_paths) and all(math.hypot(x - a, z - b) >= r for a, b, r in taken)
+
+    n = 0
+    for r in shut:
+        left = list(r)
+        for attempt in range(60):
+            if not left:
+                break
+            z = d.range(1.8, 4.8)
+            x = path_at(glove_path(left[len(left) // 2]), z)[0] + d.range(-0.1, 0.1)
+            roll = d.next()
+            kinds = ["person", "rock", "wall"] if roll < 0.2 + 0.3 * hard else ["wall", "rock", "person"] if roll < 0.5 + 0.2 * hard else ["rock", "person"]
+            kind = next((k for k in kinds if clear(x, z, BLOCKER_HALF[k] + 0.4)), None)
+            if abs(x) > 3.0 or kind is None:
+                continue
+            half = BLOCKER_HALF[kind]
+            met = [u for u in left if path_distance(glove_path(u), x, z) < half + 0.2]
+            if not met:
+                continue
+            if kind == "person":
+                chars.append(man("Bystander_%d" % n, (round(x, 3), 0, round(z, 3)), yaw=int(d.range(160, 200))))
+            elif kind == "wall":
+                scenery += crate_stack("Wall_%d" % n, round(x, 3), round(z, 3), int(d.range(-8, 8)))
+            else:
+                scenery.append(P(theme["rock"], "Block_%d" % n, (round(x, 3), 0, round(z, 3)), int(d.range(0, 360))))
+            taken.append((x, z, half + 0.5))
+            n += 1
+            left = [u for u in left if u not in met]
+        if left:
+            open_left.append(left)
+    return scenery, chars, open_left, taken, keep_paths
+
+
+def planned_arena(big, s, theme, make):
+    """A later arena laid out from its ways to the goal: of the three or so ways a strike can take,
+    `open` stay open and blockers shut the others (a straight one is always shut). The fewer ways,
+    the harder; walkers make it harder still. Makes 1-3 leave 3, 2 or 1 ways; 4-6 the same, dealt again;
+    7 and 8 one way with a crowd close by it."""
+    guarded = make >= 7
+    want = 1 if guarded else [3, 2, 1][(make - 1) % 3]
+    d = Dice(big * 10 + s + 104729 * (make - 4 if guarded else (make - 1) // 3 + 1))
+    hard = (big - 4) / 26.0
+    side = d.sign()
+    gx = side * d.range(0.75, 1.25)
+    gz = d.range(6.6, 7.1)
+    runs = ways_to(gx, gz)
+    straight = [r for r in runs if min(abs(x) for x in r) < 20]
+    others = [r for r in runs if r not in straight]
+    # the ways kept: the dice's choice among those that are not straight, unless the others cannot
+    # be shut without shutting a kept one too; then the next choice
+    order = sorted(others, key=lambda r: d.next())
+    keep_n = max(1, min(want, len(order)))
+    choices = [order[i:] + order[:i] for i in range(len(order))] or [[]]
+    best = None
+    for choice in choices:
+        keep = choice[:keep_n]
+        shut = [r for r in runs if r not in keep]
+        plan = shut_ways(d.fork(), theme, hard, keep, shut, gx, gz)
+        if best is None or len(plan[2]) < len(best[2][2]):
+            best = (keep, shut, plan)
+        if not plan[2]:
+            break
+    keep, shut, (scenery, chars, left, taken, keep_paths) = best
+    keep = keep + left
+
+    def clear(x, z, gap):
+        return all(path_distance(q, x, z) >= gap for q in keep_paths) and all(math.hypot(x - a, z - b) >= r for a, b, r in taken)
+
+    # people round the goal, off the open ways; in makes 7 and 8 a crowd stands close by its way
+    # and shaves its edges
+    crowd = 3 + int(d.next() * 2) if guarded else int(hard * 2.5 + d.next() * 0.8)
+    for i in range(crowd):
+        for attempt in range(30):
+            x = d.range(-2.6, 2.6)
+            z = d.range(gz - 2.2, gz + 0.6) if guarded else d.range(gz - 1.8, gz + 1.2)
+            if clear(x, z, 0.58 if guarded else 0.8):
+                chars.append(man("Bystander_%d" % (i + 5), (round(x, 3), 0, round(z, 3)), yaw=int(d.range(150, 210))))
+                taken.append((x, z, 0.9))
+                break
+    walkers = big >= 8 and d.next() < 0.25 + 0.45 * hard
+    if walkers:
+        yaw = 90 if gx < 0 else 270
+        chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True, yaw=yaw, move="Line",
+                            speed=round(d.range(0.9, 1.0 + 0.6 * hard), 2), distance=round(d.range(2.0, 2.6), 1)))
+    else:
+        chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True))
+    # animals graze along the fences, outside the ways
+    for i in range(1 + int(d.next() * 1.6)):
+        kind_a = d.pick(theme["animals"])
+        ax = (1 if i % 2 == 0 else -1) * side * d.range(2.5, 2.8)
+        az = d.range(4.5, 9.2)
+        chars.append(animal(kind_a, "%s_%d" % (kind_a, i), (round(ax, 3), 0, round(az, 3)), 0 if az < 6.8 else 180))
+    scenery.append(side_filler(theme, d, side))
+    INTENDED[(big, s)] = keep[0][len(keep[0]) // 2]
+    OPEN_DRAGS[(big, s)] = [x for r in keep for x in r]
+    return scenery, chars
+
+
 def later_arena(big, s, theme):
     """One arena of a later big level: the shape comes from the level's number, harder the further on."""
+    make = make_of(big, s)
+    if make >= 1:
+        return planned_arena(big, s, theme, make)
     d = Dice(big * 10 + s)
     hard = (big - 4) / 26.0                          # 0 at big level 4, 1 at 30
     walkers = big >= 8 and d.next() < 0.25 + 0.45 * hard
@@ -785,6 +981,30 @@ def later_arena(big, s, theme):
         chars.append(animal(kind_a, "%s_%d" % (kind_a, i), (ax, 0, az), 0 if az < 6.8 else 180))
     scenery.append(side_filler(theme, d, side))
     return scenery, chars
+
+
+def hand(big, s, scenery, chars):
+    """A hand-made arena in its make: the goal where it was (0), nearer (1, 2), nearer the middle (3, 4),
+    or alone with the goal (5)."""
+    make = make_of(big, s)
+    if make == 0:
+        return scenery, chars
+    out = []
+    for c in chars:
+        c = json.loads(json.dumps(c))
+        if c.get("name") == "Goal":
+            x, y, z = c["position"]
+            if make in (1, 4):
+                z -= 0.5
+            if make == 2:
+                z -= 1.0
+            if make in (3, 4):
+                x *= 0.4
+            c["position"] = vec((x, y, z))
+        elif make == 5 and "Man" in c["prefab"]:
+            continue
+        out.append(c)
+    return scenery, out
 
 
 def later_levels():
@@ -846,4 +1066,9 @@ if __name__ == "__main__":
         WITH_COLLIDERS = False
     if "--no-rewards" in sys.argv:
         WITH_REWARDS = False
+    if "--make" in sys.argv:
+        MAKE_ALL = int(sys.argv[sys.argv.index("--make") + 1])
+    if "--content" in sys.argv:
+        # write into another content folder (the solver's trials)
+        CONTENT = os.path.abspath(sys.argv[sys.argv.index("--content") + 1])
     main()

@@ -172,44 +172,8 @@ public class StrikePlayTests
         Assert.True(g.Data.Bingo);
     }
 
-    // Each arena of the shipped big levels is won at the first strike with the drag pinned here: the
-    // content stays playable, and a pin that goes stale fails instead of hiding behind the sweep. (A
-    // stale pin is moved to the middle of the widest run of drags that win from a fresh boot, tried
-    // every 10 px.)
-    [Theory]
-    [InlineData(1, 1, 20)] [InlineData(1, 2, 320)] [InlineData(1, 3, 230)] [InlineData(1, 4, -70)] [InlineData(1, 5, -370)]
-    [InlineData(2, 1, -10)] [InlineData(2, 2, 380)] [InlineData(2, 3, 260)] [InlineData(2, 4, 20)] [InlineData(2, 5, 290)]
-    [InlineData(3, 1, 20)] [InlineData(3, 2, 290)] [InlineData(3, 3, -330)] [InlineData(3, 4, 320)] [InlineData(3, 5, -10)]
-    public void Every_arena_can_be_won(int big, int level, float dx) => WinsFromItsStart(big, level, dx);
-
-    /// <summary>
-    /// Boots on big level <paramref name="big"/>, walks on to arena <paramref name="level"/> and wins
-    /// it with the pinned drag <paramref name="dx"/> at the first strike. When the pin fails, the sweep
-    /// says whether another drag still wins, so a stale pin and an unwinnable arena read apart.
-    /// </summary>
-    internal static void WinsFromItsStart(int big, int level, float dx)
-    {
-        using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = big);
-        for (int i = 1; i < level; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
-        g.StartPlay();
-        if (g.Data.RewardLevel)
-        {
-            // A reward arena is won from its start: its three strikes end it won, whatever they meet.
-            Assert.True(g.Data.Bingo);
-            for (int k = 0; k < 3; k++)
-            {
-                g.Strike(dx);
-                Assert.True(g.Until(() => g.Rig!.stop, 2f), "the glove flew");
-                Assert.True(g.Until(() => !g.Rig!.stop || g.Control.gameState == GameState.End, 4f), "the glove came back");
-            }
-            Assert.Equal(GameState.End, g.Control.gameState);
-            Assert.True(g.Data.Bingo, $"big level {big}, reward arena {level} is won");
-            return;
-        }
-        var won = WinArena(g, dx);
-        Assert.True(won != null, $"big level {big}, arena {level}: no drag wins");
-        Assert.True(won == dx, $"big level {big}, arena {level}: the pinned drag {dx} no longer wins at the first strike (a later strike of {won} did)");
-    }
+    // Every arena of the shipped levels is won by the strike the solver found for it: see
+    // SolvedArenaPlayTests, which follow docs/difficulty.json.
 
     [Fact]
     public void Big_level_1_teaches_the_hook_the_straight_punch_wins_arena_1_but_not_arena_2()

@@ -9,17 +9,9 @@ namespace Haymaker.Tests.Tools.Bench;
 /// </summary>
 public class DifficultyReportTests
 {
-    static readonly Lazy<DifficultyReport.File> report = new(() =>
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Haymaker.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var file = DifficultyReport.Read(Path.Combine(dir!.FullName, "docs", DifficultyReport.JsonName));
-        Assert.NotNull(file);
-        return file!;
-    });
+    static readonly Lazy<DifficultyReport.File> report = new(() => SolvedReport.File);
 
-    static ArenaResult Arena(int big, int arena) => report.Value.arenas.Single(r => r.big == big && r.arena == arena);
+    static ArenaResult Arena(int big, int arena) => SolvedReport.Arena(big, arena);
 
     [Fact]
     public void It_covers_every_arena_with_the_whole_sweep()
@@ -68,5 +60,54 @@ public class DifficultyReportTests
         var won = Playthrough.Play(4, level.Select(r => new Playthrough.Strike(r.bestDrag!.Value, r.bestMoment!.Value)).ToList());
         Assert.Equal(new[] { true, true, true, true, true }, won);
         Assert.All(level, r => Assert.True(r.wonOnTheWay));
+    }
+
+    [Fact]
+    public void No_arena_asks_for_a_pixel_perfect_drag()
+    {
+        // a window of 30 px of the reference screen is about 3 mm on a phone: anything narrower is luck
+        var narrow = report.Value.arenas.Where(r => r.widestWindowPx < 30f).Select(r => $"{r.big}-{r.arena} ({r.widestWindowPx} px)").ToList();
+        Assert.True(narrow.Count == 0, "won only through a narrow window: " + string.Join(", ", narrow));
+    }
+
+    [Fact]
+    public void From_big_level_4_on_a_straight_drag_wins_only_a_breather()
+    {
+        var straight = report.Value.arenas.Where(r => r.big >= 4 && r.straightWins && !SolvedReport.IsRewardArena(r.big, r.arena))
+            .Select(r => $"{r.big}-{r.arena}").ToList();
+        Assert.True(straight.Count == 0, "won by a straight drag: " + string.Join(", ", straight));
+    }
+
+    // The winning share of the arenas that are not reward arenas, per big level.
+    static double[] MeanShares() => Enumerable.Range(1, 30).Select(b => report.Value.arenas
+        .Where(r => r.big == b && !SolvedReport.IsRewardArena(b, r.arena)).Average(r => r.share)).ToArray();
+
+    [Fact]
+    public void The_winning_share_falls_along_the_game()
+    {
+        var mean = MeanShares();
+        string curve = string.Join(" ", mean.Select(m => (m * 100).ToString("0")));
+        // every five big levels harder than the five before
+        var blocks = Enumerable.Range(0, 6).Select(k => mean.Skip(5 * k).Take(5).Average()).ToArray();
+        for (int k = 1; k < blocks.Length; k++)
+            Assert.True(blocks[k] < blocks[k - 1], $"big levels {5 * k + 1}-{5 * k + 5} are no harder than the five before: {curve}");
+        // a big level may be a little easier than the one before, not much
+        for (int b = 1; b < mean.Length; b++)
+            Assert.True(mean[b] <= mean[b - 1] + 0.06, $"big level {b + 1} is much easier than big level {b}: {curve}");
+        // from about a third or more at the start to a few strikes in a hundred at the end
+        Assert.True(mean.Take(3).Average() >= 0.30, "the first big levels are hard: " + curve);
+        Assert.True(mean.TakeLast(3).Average() <= 0.10, "the last big levels are easy: " + curve);
+    }
+
+    [Fact]
+    public void Every_big_level_starts_easier_than_it_ends()
+    {
+        var flat = new List<string>();
+        for (int b = 1; b <= 30; b++)
+        {
+            var arenas = report.Value.arenas.Where(r => r.big == b && !SolvedReport.IsRewardArena(b, r.arena)).OrderBy(r => r.arena).ToList();
+            if (arenas[0].share <= arenas[^1].share) flat.Add($"{b} ({arenas[0].share:P0} then {arenas[^1].share:P0})");
+        }
+        Assert.True(flat.Count == 0, "big levels whose first arena is no easier than their last: " + string.Join(", ", flat));
     }
 }
