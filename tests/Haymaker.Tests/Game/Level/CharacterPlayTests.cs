@@ -54,7 +54,7 @@ public class CharacterPlayTests
     }
 
     [Theory]
-    [InlineData(230f, LoadEmojiType.Win)]   // the hook round to the goal
+    [InlineData(290f, LoadEmojiType.Win)]   // the hook round to the goal
     [InlineData(420f, LoadEmojiType.Fail)]  // far off to the right
     public void The_bystander_cheers_a_win_and_mocks_a_miss_as_the_glove_comes_back(float dx, LoadEmojiType expected)
     {
