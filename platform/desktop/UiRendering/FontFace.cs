@@ -61,11 +61,17 @@ public sealed class FontFace
         int half = Math.Max(1, (int)MathF.Round(radius * 2f));
         if (!outlines.TryGetValue((k, half), out var atlas))
         {
-            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, new CodepointSet(File.HasGlyph, Name, printableAscii: false));
+            // Outlines are grown only for the letters shown, but the digits come along at once:
+            // counters tick through them in play, and each new one would grow its glyph mid-flight.
+            var characters = new CodepointSet(File.HasGlyph, Name, printableAscii: false);
+            characters.AddText(OutlinedAhead);
+            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, characters);
             outlines[(k, half)] = atlas;
         }
         return atlas;
     }
+
+    const string OutlinedAhead = "0123456789";
 
     /// <summary>The atlases made so far (null where a size was never used).</summary>
     public ReadOnlySpan<GlyphAtlas?> Atlases => atlases;
