@@ -45,6 +45,31 @@ public sealed class FontFace
         return atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer);
     }
 
+    /// <summary>Atlases up to this em size are cheap enough to make ahead (a few milliseconds, some 100 KB each).</summary>
+    public const float AheadMaxSize = 32f;
+
+    /// <summary>
+    /// Makes the small atlases (up to <see cref="AheadMaxSize"/>) below the largest made so far that
+    /// are not there yet, with all the face's characters: small print comes on later screens (the
+    /// play screen after the menu), and making its atlas there would cost that frame the pages.
+    /// The big ones are left to be made when used. Returns how many were made.
+    /// </summary>
+    public int MakeSmallerAtlases()
+    {
+        int largest = -1;
+        for (int i = 0; i < atlases.Length; i++)
+            if (atlases[i] != null) largest = i;
+        int made = 0;
+        for (int i = 0; i < largest && AtlasSizes[i] <= AheadMaxSize; i++)
+        {
+            if (atlases[i] != null) continue;
+            var atlas = atlases[i] = new GlyphAtlas(File, Codepoints, AtlasSizes[i], rasterizer);
+            atlas.Update();
+            made++;
+        }
+        return made;
+    }
+
     readonly Dictionary<(int Size, int HalfPixels), GlyphAtlas> outlines = new();
 
     /// <summary>

@@ -70,6 +70,24 @@ public class OutlineAtlasTests
         Assert.False(atlas.Update());
     }
 
+    // The play screen's small print would make its atlas the frame it first shows: the small sizes
+    // below the first screen's are made with it, the big ones only when used.
+    [Fact]
+    public void The_small_atlases_below_the_first_screens_are_made_ahead_and_the_big_ones_left()
+    {
+        var face = new FontLibrary(Content).GameFont!;
+        face.Codepoints.AddText("Tap to start");
+        face.AtlasFor(60f).Update(); // the 64 px atlas
+        Assert.Equal(3, face.MakeSmallerAtlases());
+        for (int i = 0; i < FontFace.AtlasSizes.Length; i++)
+        {
+            bool small = FontFace.AtlasSizes[i] <= FontFace.AheadMaxSize;
+            Assert.Equal(small || FontFace.AtlasSizes[i] == 64f, face.Atlases[i] != null);
+            if (small) Assert.True(face.Atlases[i]!.TryGet('T', out var g) && !g.IsBlank && face.Atlases[i]!.GlyphCount == face.Codepoints.Count);
+        }
+        Assert.Equal(0, face.MakeSmallerAtlases());
+    }
+
     // An outlined text is one outline quad a letter under its letter, the quad as much wider as the outline.
     [Fact]
     public void An_outlined_text_is_one_grown_quad_under_each_letter()
