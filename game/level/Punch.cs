@@ -98,9 +98,26 @@ public class Punch : Component
         controlPoint = scene.Find("ControlPoint");
         drawParents = scene.Find("Draws");
         ObjectPool.Instance.PoolInit(ConstManager.TRACK, PREMADE_DOTS, drawParents, true);
+        // The bursts of a strike's knocks are made now, hidden, so the first ones mid-flight only
+        // take a copy from the pool (a new copy is a whole prefab on the heap).
+        PremakeEffect(ConstManager.EFFECT_BOMB, PREMADE_PEOPLE_BURSTS);
+        PremakeEffect(ConstManager.EFFECT_BOMBO, PREMADE_OTHER_BURSTS);
+        TargetDefine.PremakeEmojis(GameControl.Instance.effectParents);
         sliderWidth = Screen.Width * SLIDE_MAX;
         layerMask = Layers.GetMask("Obstacle", "People", "Animal", "RewardProp", "SceneObj");
         if (line != null) line.Enabled = false;
+    }
+
+    // One person stops the glove; props it goes through and the end of the flight each burst, and
+    // every burst lives two seconds.
+    const int PREMADE_PEOPLE_BURSTS = 1;
+    const int PREMADE_OTHER_BURSTS = 3;
+
+    static void PremakeEffect(string path, int count)
+    {
+        var pool = ObjectPool.Instance;
+        if (pool.pools.ContainsKey(path)) return; // made for an earlier rig, still there
+        pool.PoolInit(path, count, GameControl.Instance.effectParents, true);
     }
 
     /// <summary>Highest press that may start an aim, in pixels from the bottom edge of a screen this high.</summary>

@@ -139,6 +139,22 @@ public class TargetDefine : Ragdoll, IMessage, ICollisionEnter
     }
 
     static readonly Action<object> recycleEmoji = e => ObjectPool.Instance.Recycle((Node)e, true);
+
+    /// <summary>
+    /// A hidden bubble of every emoji in the pool before play: the first of a face is the dear one
+    /// (its pictures are painted then), and a knock-down should only take a copy.
+    /// </summary>
+    public static void PremakeEmojis(Node? parent)
+    {
+        var emojis = GameDataManager.Instance.emojiManager.emojis;
+        if (emojis == null) return;
+        var pool = ObjectPool.Instance;
+        for (int i = 0; i < emojis.Length; i++)
+        {
+            var path = EmojiPath(emojis[i].Name);
+            if (!pool.pools.ContainsKey(path)) pool.PoolInit(path, 1, parent, true);
+        }
+    }
     // A cache of joined texts, not run state; per thread because a dictionary is not safe to share.
     [ThreadStatic] static Dictionary<string, string>? emojiPaths;
 

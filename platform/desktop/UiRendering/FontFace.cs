@@ -45,6 +45,31 @@ public sealed class FontFace
         return atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer);
     }
 
+    /// <summary>Atlases up to this em size are cheap enough to make ahead (a few milliseconds, some 100 KB each).</summary>
+    public const float AheadMaxSize = 32f;
+
+    /// <summary>
+    /// Makes the small atlases (up to <see cref="AheadMaxSize"/>) below the largest made so far that
+    /// are not there yet, with all the face's characters: small print comes on later screens (the
+    /// play screen after the menu), and making its atlas there would cost that frame the pages.
+    /// The big ones are left to be made when used. Returns how many were made.
+    /// </summary>
+    public int MakeSmallerAtlases()
+    {
+        int largest = -1;
+        for (int i = 0; i < atlases.Length; i++)
+            if (atlases[i] != null) largest = i;
+        int made = 0;
+        for (int i = 0; i < largest && AtlasSizes[i] <= AheadMaxSize; i++)
+        {
+            if (atlases[i] != null) continue;
+            var atlas = atlases[i] = new GlyphAtlas(File, Codepoints, AtlasSizes[i], rasterizer);
+            atlas.Update();
+            made++;
+        }
+        return made;
+    }
+
     readonly Dictionary<(int Size, int HalfPixels), GlyphAtlas> outlines = new();
 
     /// <summary>
@@ -61,11 +86,17 @@ public sealed class FontFace
         int half = Math.Max(1, (int)MathF.Round(radius * 2f));
         if (!outlines.TryGetValue((k, half), out var atlas))
         {
-            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, new CodepointSet(File.HasGlyph, Name, printableAscii: false));
+            // Outlines are grown only for the letters shown, but the digits come along at once:
+            // counters tick through them in play, and each new one would grow its glyph mid-flight.
+            var characters = new CodepointSet(File.HasGlyph, Name, printableAscii: false);
+            characters.AddText(OutlinedAhead);
+            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, characters);
             outlines[(k, half)] = atlas;
         }
         return atlas;
     }
+
+    const string OutlinedAhead = "0123456789";
 
     /// <summary>The atlases made so far (null where a size was never used).</summary>
     public ReadOnlySpan<GlyphAtlas?> Atlases => atlases;

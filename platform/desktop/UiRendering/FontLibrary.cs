@@ -160,6 +160,15 @@ public sealed class FontLibrary
         return Open(name!, path);
     }
 
+    /// <summary>Every open face makes its atlases below the largest it has (see <see cref="FontFace.MakeSmallerAtlases"/>).</summary>
+    public int MakeSmallerAtlases()
+    {
+        int made = 0;
+        foreach (var face in byFile.Values)
+            if (face != null) made += face.MakeSmallerAtlases();
+        return made;
+    }
+
     FontFace? Open(string name, string fullPath)
     {
         fullPath = Path.GetFullPath(fullPath);

@@ -65,6 +65,8 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
 
     public UiBatch Batch => builder.Batch;
 
+    bool madeSmallerAtlases;
+
     /// <summary>
     /// Brings the batch up to date and draws the model views into their textures. Call it before
     /// the 3D pass: switching render targets after it would make the driver finish the 3D picture
@@ -104,6 +106,12 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 // A sprite drawn from a stand-in raster gets its own once its scale has settled.
                 refreshAt = sprites.Substituted ? frame + SpriteTextures.RasterInterval : 0;
                 sprites.EvictUnusedSince(frame - EvictAfterFrames);
+                // Once the first screen is built, before it is shown: the smaller sizes too.
+                if (!madeSmallerAtlases && list.Count > 0)
+                {
+                    madeSmallerAtlases = true;
+                    builder.Fonts.MakeSmallerAtlases();
+                }
                 builtList = list;
                 builtVersion = list.Version;
                 builtWidth = width;

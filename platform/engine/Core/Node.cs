@@ -428,11 +428,16 @@ public sealed class Node
     /// </summary>
     internal uint PoseVersion;
 
+    // The body riding on this node, told when the pose goes stale so the physics step can leave
+    // sleeping bodies alone without asking every one of them each step.
+    internal Rigidbody? poseBody;
+
     void MarkDirty()
     {
         if (dirty) return;
         dirty = true;
         PoseVersion++;
+        poseBody?.PoseStale();
         foreach (var c in children) c.MarkDirty();
     }
 

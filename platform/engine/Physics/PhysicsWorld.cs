@@ -147,7 +147,9 @@ public sealed class PhysicsWorld : SceneSystem
         if (rb.body != null) return;
         rb.id = nextBodyId++;
         rb.Created(world.CreateRigidBody(), this);
+        rb.order = bodies.Count;
         bodies.Add(rb);
+        rb.depthOrder = bodiesByDepth.Count;
         bodiesByDepth.Add(rb);
         depthDirty = true;
         attachDirty = true;
@@ -168,6 +170,9 @@ public sealed class PhysicsWorld : SceneSystem
         world.Remove(b);
         bodies.Remove(rb);
         bodiesByDepth.Remove(rb);
+        for (int i = 0; i < bodies.Count; i++) bodies[i].order = i;
+        for (int i = 0; i < bodiesByDepth.Count; i++) bodiesByDepth[i].depthOrder = i;
+        watchList.Remove(rb);
         rb.Removed();
         attachDirty = true;
     }
@@ -252,6 +257,7 @@ public sealed class PhysicsWorld : SceneSystem
                 rb.depth = d;
             }
             CollectionsMarshal.AsSpan(bodiesByDepth).Sort(DepthOrder.Compare);
+            for (int i = 0; i < bodiesByDepth.Count; i++) bodiesByDepth[i].depthOrder = i;
             depthDirty = false;
         }
         attachDirty = false;
@@ -312,6 +318,7 @@ public sealed class PhysicsWorld : SceneSystem
             sb.Position = framePos.ToJ();
             sb.Orientation = frameRot.ToJ();
             c.staticBody = sb;
+            AddStatic(c);
             c.staticPosition = framePos;
             c.staticRotation = frameRot;
         }
@@ -328,6 +335,7 @@ public sealed class PhysicsWorld : SceneSystem
         {
             world.Remove(c.staticBody);
             c.staticBody = null;
+            statics.Remove(c);
         }
         else if (c.AttachedRigidbody?.body is { } b)
         {
@@ -368,11 +376,27 @@ public sealed class PhysicsWorld : SceneSystem
         }
     }
 
+    // The shapes with a static body of their own, in the order of the shapes' list (by id), so a
+    // step walks these and not every shape.
+    readonly List<Collider> statics = new();
+
+    void AddStatic(Collider c)
+    {
+        int lo = 0, hi = statics.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (statics[mid].id < c.id) lo = mid + 1;
+            else hi = mid;
+        }
+        statics.Insert(lo, c);
+    }
+
     void MoveStatics()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        for (int i = 0; i < statics.Count; i++)
         {
-            var c = colliders[i];
+            var c = statics[i];
             var sb = c.staticBody;
             if (sb == null) continue;
             var node = c.Node;
@@ -457,10 +481,21 @@ public sealed class PhysicsWorld : SceneSystem
         Sync();
         PollLayers();
         float teleport = KinematicTeleportDistance;
-        for (int i = 0; i < bodies.Count; i++)
+        if (GatherBusy(ByOrder.Compare))
         {
-            var rb = bodies[i];
-            if (!rb.Idle) rb.PreStep(dt, teleport);
+            for (int i = 0; i < busy.Count; i++)
+            {
+                var rb = busy[i];
+                if (!rb.Idle) rb.PreStep(dt, teleport);
+            }
+        }
+        else
+        {
+            for (int i = 0; i < bodies.Count; i++)
+            {
+                var rb = bodies[i];
+                if (!rb.Idle) rb.PreStep(dt, teleport);
+            }
         }
         MoveStatics();
 
@@ -474,13 +509,126 @@ public sealed class PhysicsWorld : SceneSystem
             stepping = false;
         }
 
-        for (int i = 0; i < bodiesByDepth.Count; i++)
+        if (GatherBusy(ByDepth.Compare))
         {
-            var rb = bodiesByDepth[i];
-            if (!rb.Idle) rb.PostStep();
+            // A body put back on its node moves the bodies below it, which are watched as it
+            // happens and join this pass further on (see Watch), as a pass over all would meet them.
+            passing = true;
+            try
+            {
+                for (passIndex = 0; passIndex < busy.Count; passIndex++)
+                {
+                    var rb = busy[passIndex];
+                    if (!rb.Idle) rb.PostStep();
+                }
+            }
+            finally
+            {
+                passing = false;
+            }
         }
+        else
+        {
+            for (int i = 0; i < bodiesByDepth.Count; i++)
+            {
+                var rb = bodiesByDepth[i];
+                if (!rb.Idle) rb.PostStep();
+            }
+        }
+        busy.Clear();
+        Prune();
         CollectEvents();
         DeliverEvents();
+    }
+
+    // ---------------------------------------------------------------- the bodies a step looks at
+
+    // A body is idle (asleep, dynamic, nothing owed, its node untouched) until something happens to
+    // it, and every such thing either wakes it in Jitter or puts it on this list: a push, a switch
+    // to or from kinematic, a new body, its node moved. Kinematic bodies stay on it. So a step
+    // looks at Jitter's awake bodies and this list, not at every body, and with everything asleep
+    // costs next to nothing. The loops visit them in the lists' order, as a pass over all would.
+    readonly List<Rigidbody> watchList = new();
+    readonly List<Rigidbody> busy = new();
+    int visitMark;
+
+    bool passing;
+    int passIndex;
+
+    internal void Watch(Rigidbody rb)
+    {
+        if (!rb.watched)
+        {
+            rb.watched = true;
+            watchList.Add(rb);
+        }
+        if (passing && rb.visitMark != visitMark && rb.body != null) JoinPass(rb);
+    }
+
+    // A body moved during the pass after the step: looked at in this pass if its place in depth
+    // order is still ahead (a pass over all would reach it); one already passed waits for the next step.
+    void JoinPass(Rigidbody rb)
+    {
+        if (rb.depthOrder <= busy[passIndex].depthOrder) return;
+        rb.visitMark = visitMark;
+        int lo = passIndex + 1, hi = busy.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (busy[mid].depthOrder < rb.depthOrder) lo = mid + 1;
+            else hi = mid;
+        }
+        busy.Insert(lo, rb);
+    }
+
+    /// <summary>Walk every body each step, as before the watch list (for tests that hold the two alike).</summary>
+    internal bool VisitEveryBody { get; set; }
+
+    // Fills the busy list (sorted) unless so many are busy that walking every body is cheaper.
+    bool GatherBusy(Comparison<Rigidbody> order)
+    {
+        busy.Clear();
+        int mark = ++visitMark;
+        var awake = world.RigidBodies.Active;
+        if (VisitEveryBody || (awake.Length + watchList.Count) * 4 > bodies.Count) return false;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is Rigidbody rb && rb.world == this && rb.visitMark != mark)
+            {
+                rb.visitMark = mark;
+                busy.Add(rb);
+            }
+        for (int i = 0; i < watchList.Count; i++)
+        {
+            var rb = watchList[i];
+            if (rb.visitMark == mark || rb.body == null) continue;
+            rb.visitMark = mark;
+            busy.Add(rb);
+        }
+        if (busy.Count > 1) CollectionsMarshal.AsSpan(busy).Sort(order);
+        return true;
+    }
+
+    // After the step: what is idle now stays so until it is woken or watched again.
+    void Prune()
+    {
+        int kept = 0;
+        for (int i = 0; i < watchList.Count; i++)
+        {
+            var rb = watchList[i];
+            if (rb.body != null && (rb.pollPose || !rb.Idle)) watchList[kept++] = rb;
+            else rb.watched = false;
+        }
+        watchList.RemoveRange(kept, watchList.Count - kept);
+    }
+
+    static class ByOrder
+    {
+        public static readonly Comparison<Rigidbody> Compare = (x, y) => x.order.CompareTo(y.order);
+    }
+
+    static class ByDepth
+    {
+        public static readonly Comparison<Rigidbody> Compare = (x, y) => x.depthOrder.CompareTo(y.depthOrder);
     }
 
     protected internal override void Shutdown()

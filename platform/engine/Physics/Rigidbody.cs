@@ -26,6 +26,13 @@ public sealed class Rigidbody : Component
     internal int id;
     internal bool massDirty;
     internal int depth;
+    // Places in the world's two body lists, and the world's marks for its short list of bodies the
+    // next step must look at (see PhysicsWorld.Watch).
+    internal int order, depthOrder;
+    internal bool watched;
+    internal int visitMark;
+    // Another body on the same node already hears its pose changes: this one is looked at every step.
+    internal bool pollPose;
 
     Vector3 pendingLinear, pendingAngular;
     bool hasPending;
@@ -66,6 +73,7 @@ public sealed class Rigidbody : Component
             if (isKinematic == value) return;
             isKinematic = value;
             if (body == null) return;
+            world!.Watch(this);
             if (value)
             {
                 body.MotionType = MotionType.Kinematic;
@@ -174,6 +182,7 @@ public sealed class Rigidbody : Component
         };
         pendingLinear += dv;
         hasPending = true;
+        world.Watch(this);
     }
 
     /// <summary>Turns the body; same modes as <see cref="AddForce"/> (world axes, radians).</summary>
@@ -192,6 +201,7 @@ public sealed class Rigidbody : Component
         }
         pendingAngular += dw;
         hasPending = true;
+        world!.Watch(this);
     }
 
     /// <summary>
@@ -293,14 +303,24 @@ public sealed class Rigidbody : Component
         owesGravity = !isKinematic;
         RememberNodePose();
         reportedBadPose = false;
+        var node = Node;
+        pollPose = node.poseBody != null && node.poseBody != this;
+        if (!pollPose) node.poseBody = this;
+        w.Watch(this);
     }
 
     internal void Removed()
     {
         body = null;
         world = null;
+        watched = false;
+        pollPose = false;
+        if (Node.poseBody == this) Node.poseBody = null;
         ClearPending();
     }
+
+    // The node (or a parent) moved: the body may have to follow it in the next step.
+    internal void PoseStale() => world?.Watch(this);
 
     // A joint is made from where the nodes are: a body placed before its node was moved (a prefab
     // copied, then put in its place) catches up first, or the joint would hold the old offsets.

@@ -48,6 +48,46 @@ public class OutlineAtlasTests
         }
     }
 
+    // A counter ticking up in flight would grow each new digit's outline there and then: the digits
+    // are grown with the atlas's first letters, so the first count shown after it adds nothing.
+    [Fact]
+    public void An_outline_atlas_has_the_digits_from_the_start()
+    {
+        var face = new FontLibrary(Content).GameFont!;
+        var atlas = face.OutlineAtlasFor(30f, 2.5f);
+        atlas.Set.AddText("Shop");
+        Assert.True(atlas.Update());
+        int rebuilds = atlas.Rebuilds;
+        foreach (char d in "0123456789") Assert.True(atlas.TryGet(d, out var g) && !g.IsBlank, $"no outline for '{d}'");
+        atlas.Set.AddText("1234 coins 5");
+        atlas.Set.AddText("Shop 0987");
+        atlas.Update();
+        Assert.Equal(rebuilds + 1, atlas.Rebuilds); // the letters of "coins" only
+        atlas.Set.AddText("x 31 / 64");
+        atlas.Update();
+        Assert.Equal(rebuilds + 2, atlas.Rebuilds); // and then the x and the slash, not a digit
+        atlas.Set.AddText("2026 9");
+        Assert.False(atlas.Update());
+    }
+
+    // The play screen's small print would make its atlas the frame it first shows: the small sizes
+    // below the first screen's are made with it, the big ones only when used.
+    [Fact]
+    public void The_small_atlases_below_the_first_screens_are_made_ahead_and_the_big_ones_left()
+    {
+        var face = new FontLibrary(Content).GameFont!;
+        face.Codepoints.AddText("Tap to start");
+        face.AtlasFor(60f).Update(); // the 64 px atlas
+        Assert.Equal(3, face.MakeSmallerAtlases());
+        for (int i = 0; i < FontFace.AtlasSizes.Length; i++)
+        {
+            bool small = FontFace.AtlasSizes[i] <= FontFace.AheadMaxSize;
+            Assert.Equal(small || FontFace.AtlasSizes[i] == 64f, face.Atlases[i] != null);
+            if (small) Assert.True(face.Atlases[i]!.TryGet('T', out var g) && !g.IsBlank && face.Atlases[i]!.GlyphCount == face.Codepoints.Count);
+        }
+        Assert.Equal(0, face.MakeSmallerAtlases());
+    }
+
     // An outlined text is one outline quad a letter under its letter, the quad as much wider as the outline.
     [Fact]
     public void An_outlined_text_is_one_grown_quad_under_each_letter()
