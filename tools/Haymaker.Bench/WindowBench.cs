@@ -119,6 +119,7 @@ public static class WindowBench
         };
 
         long startTicks = Stopwatch.GetTimestamp();
+        StartupTimeline.Mark("bench ready");
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
         var host = new TimedHost(window);
@@ -128,8 +129,10 @@ public static class WindowBench
         try
         {
             UiFonts.Install(run);
+            StartupTimeline.Mark("fonts");
             double openedMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
             var scene = GameScene.Build(run: run);
+            StartupTimeline.Mark("scene built");
             double builtMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
             var player = new ScriptPlayer(script);
             var loop = new GameLoop(scene, host, 0, null, player, null);
@@ -198,6 +201,7 @@ public static class WindowBench
 
             Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open: window {openedMs:0} ms (GL {window.OpenMilliseconds:0}, sound started {window.SoundMilliseconds:0}, renderers made {openedMs - window.OpenMilliseconds - window.SoundMilliseconds:0}), scene {builtMs - openedMs:0} ms, first frame {firstFrameMs - builtMs:0} ms: {firstSplit}); " +
                 $"load {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine("start-up, ms since the process started: " + StartupTimeline.Describe());
             Console.WriteLine($"{"phase",-8} {"who",-5} {"frames",6} {"fps",6} {"mean",6} {"p99",6} {"logic",6} {"prep",6} {"3D",6} {"UI",6} {"swap",6} {"draws",6} {"B/frame",8}");
             foreach (var (phase, s) in phases)
             {
