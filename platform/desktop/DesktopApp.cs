@@ -110,6 +110,8 @@ public static class DesktopApp
         };
         Net_http.AnnounceServer(settings);
 
+        // What the first frame needs and the window does not is made meanwhile on other cores.
+        StartupWarmUp.Begin(sceneName);
         IFrameHost host;
         if (options.Headless)
         {
@@ -150,6 +152,7 @@ public static class DesktopApp
             // A script replays the same frames every time: the scene's dice start the same too.
             if (player != null) run.Random = new RandomSource(ScriptRandomStart);
             var scene = build(options, run);
+            StartupWarmUp.Flush();
             if (start != null) StartAt.Apply(scene, start.Value);
             // Physics solved in a fixed order too, or a heap of coins lands differently each time.
             if (player != null) scene.GetSystem<PhysicsWorld>().Repeatable = true;
@@ -167,7 +170,10 @@ public static class DesktopApp
             try
             {
                 while (loop.RunFrame())
+                {
+                    if (loop.Frame == 1) StartupWarmUp.Flush();
                     if (loop.Frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
             finally
             {

@@ -120,6 +120,7 @@ public static class WindowBench
 
         long startTicks = Stopwatch.GetTimestamp();
         StartupTimeline.Mark("bench ready");
+        StartupWarmUp.Begin(GameScene.Name);
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
         var host = new TimedHost(window);

@@ -1,0 +1,42 @@
+using System.Collections.Concurrent;
+using Haymaker.Desktop.UiRendering;
+using Haymaker.Engine;
+
+namespace Haymaker.Desktop;
+
+/// <summary>
+/// Work the game scene's first frame needs that touches no window, started on the thread pool
+/// before the window opens, so that it is done (or under way) by the time the game thread asks for
+/// it: the synthesised sounds and the game font with its character set. Everything started here is
+/// shared and built once whichever thread asks first, so the game thread simply waits where it
+/// gets there first. Lines the warm-up logs (a font that will not load) are held and written on the
+/// game thread by <see cref="Flush"/>: the log and its filters are the game thread's.
+/// </summary>
+public static class StartupWarmUp
+{
+    static readonly ConcurrentQueue<(LogLevel Level, string Text)> held = new();
+
+    /// <summary>Starts the warm-up for the scene about to be built; other scenes get none.</summary>
+    public static void Begin(string sceneName)
+    {
+        if (sceneName != GameScene.Name) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => GameSounds.Preload(GameSounds.All)), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => FontLibrary.Shared.GameFont?.ToString()), null);
+    }
+
+    static void Quietly(Action work)
+    {
+        bool was = Log.Enabled;
+        Log.Enabled = false;
+        using var listen = Log.Listen(static (level, text) => held.Enqueue((level, text)));
+        try { work(); }
+        catch (Exception e) { held.Enqueue((LogLevel.Error, $"start-up: preparing ahead failed: {e.GetType().Name}: {e.Message}")); }
+        finally { Log.Enabled = was; }
+    }
+
+    /// <summary>Writes on this (the game's) thread what the warm-up logged so far.</summary>
+    public static void Flush()
+    {
+        while (held.TryDequeue(out var line)) Log.Write(line.Level, line.Text);
+    }
+}
