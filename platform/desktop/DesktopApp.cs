@@ -131,6 +131,8 @@ public static class DesktopApp
                 return ExitFailure;
             }
             host = window;
+            // Sprites painted for this start are kept for the next one (raw pixels, checked when read).
+            window.Ui.Sprites.Cache = new UiRendering.RasterCache(Path.Combine(dataDir, UiRendering.RasterCache.FolderName));
             run.Audio = AudioOutput.Device;
             phone.Shake += window.Renderer.Shake;
         }

@@ -14,7 +14,7 @@ namespace Haymaker.Bench;
 /// Every frame's draws are recorded and then sent again with nothing but raylib calls in the way
 /// (no scene, culling, sorting or batch building): the bare replay is the floor, and the ratio says
 /// how far the game is above it.
-/// Usage: window [WxH, default 540x960] [script] [--set key=value ...]
+/// Usage: window [WxH, default 540x960] [script] [--cold] [--set key=value ...]
 /// </summary>
 public static class WindowBench
 {
@@ -80,9 +80,11 @@ public static class WindowBench
         string size = "540x960";
         string? scriptPath = null;
         var sets = new List<string>();
+        bool cold = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--set" && i + 1 < args.Length) sets.Add(args[++i]);
+            else if (args[i] == "--cold") cold = true;
             else if (args[i].Contains('x') && char.IsDigit(args[i][0])) size = args[i];
             else scriptPath = args[i];
         }
@@ -123,6 +125,11 @@ public static class WindowBench
         StartupWarmUp.Begin(GameScene.Name);
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
+        // The sprite rasters are kept between runs as the program keeps them in its data folder;
+        // --cold empties the folder first, as on a first start.
+        var cacheDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench", RasterCache.FolderName);
+        if (cold && Directory.Exists(cacheDir)) Directory.Delete(cacheDir, recursive: true);
+        window.Ui.Sprites.Cache = new RasterCache(cacheDir);
         var host = new TimedHost(window);
         var recorder = new DrawRecorder();
         window.Renderer.Recorder = recorder;

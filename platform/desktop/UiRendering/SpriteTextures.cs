@@ -143,18 +143,62 @@ public sealed unsafe class SpriteTextures : IDisposable
         missing.Clear();
     }
 
+    /// <summary>
+    /// Where a new screen's rasters are kept between runs (null: nowhere): a raster found there is
+    /// only uploaded, and one painted here is written there for the next start.
+    /// </summary>
+    public RasterCache? Cache { get; set; }
+
     // Apart from Prefetch, so that its quiet calls do not make the lambda's closure.
     void RasterizeMissing()
     {
         var results = new (byte[], int, int)[missing.Count];
         var work = missing;
         var painter = textPainter;
-        Parallel.For(0, work.Count, i =>
+        var cache = Cache;
+        byte[][]? keys = null;
+        var toPaint = new List<int>(work.Count);
+        if (cache != null)
         {
+            keys = new byte[work.Count][];
+            Func<string, byte[]?>? fontData = painter is GlyphTextPainter g ? g.FontData : null;
+            for (int i = 0; i < work.Count; i++)
+            {
+                keys[i] = SpriteRasterKey.Of(work[i].Sprite, StepScale(work[i].Step), fontData);
+                if (cache.TryRead(keys[i]) is { } kept && Unpack(kept) is { } raster) results[i] = raster;
+                else toPaint.Add(i);
+            }
+            cache.ReportProblems(Log.Warning);
+        }
+        else for (int i = 0; i < work.Count; i++) toPaint.Add(i);
+        Parallel.For(0, toPaint.Count, j =>
+        {
+            int i = toPaint[j];
             var img = SpriteRasterizer.Rasterize(work[i].Sprite, StepScale(work[i].Step), painter);
             results[i] = (Premultiply(img), img.Width, img.Height);
         });
+        if (cache != null)
+            foreach (int i in toPaint) cache.Write(keys![i], Pack(results[i].Item1, results[i].Item2, results[i].Item3));
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
+    }
+
+    /// <summary>A raster as the cache keeps it: width, height, then the premultiplied RGBA bytes.</summary>
+    public static byte[] Pack(byte[] pixels, int width, int height)
+    {
+        var b = new byte[8 + pixels.Length];
+        BitConverter.TryWriteBytes(b.AsSpan(0), width);
+        BitConverter.TryWriteBytes(b.AsSpan(4), height);
+        pixels.CopyTo(b, 8);
+        return b;
+    }
+
+    /// <summary>The raster of <see cref="Pack"/>, or null when the sizes and the bytes disagree.</summary>
+    public static (byte[] Pixels, int Width, int Height)? Unpack(byte[] kept)
+    {
+        if (kept.Length < 8) return null;
+        int w = BitConverter.ToInt32(kept, 0), h = BitConverter.ToInt32(kept, 4);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h * 4 != kept.Length - 8) return null;
+        return (kept.AsSpan(8).ToArray(), w, h);
     }
 
     Entry Make(ReadOnlySpan<byte> px, int width, int height)

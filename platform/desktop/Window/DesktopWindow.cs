@@ -225,6 +225,12 @@ public sealed class DesktopWindow : IFrameHost
         if (disposed) return;
         disposed = true;
         if (remember != null) WindowMemory.Save(remember);
+        if (ui.Sprites.Cache is { } cache)
+        {
+            // The rasters of the last screens are still being written: the next start wants them whole.
+            cache.WaitForWrites();
+            cache.ReportProblems(Log.Warning);
+        }
         ui.Dispose();
         renderer.Dispose();
         AudioOutput.Close();
