@@ -122,14 +122,17 @@ public static class WindowBench
 
         long startTicks = Stopwatch.GetTimestamp();
         StartupTimeline.Mark("bench ready");
-        StartupWarmUp.Begin(GameScene.Name);
+        // What the program keeps in its data folder between starts (the sprite rasters, the list of
+        // content files the start asks for) the benchmark keeps here; --cold empties it first, as
+        // on a first start.
+        var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
+        if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
+        Directory.CreateDirectory(keptDir);
+        var startupFiles = StartupResources.Read(keptDir);
+        StartupWarmUp.Begin(GameScene.Name, startupFiles);
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
-        // The sprite rasters are kept between runs as the program keeps them in its data folder;
-        // --cold empties the folder first, as on a first start.
-        var cacheDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench", RasterCache.FolderName);
-        if (cold && Directory.Exists(cacheDir)) Directory.Delete(cacheDir, recursive: true);
-        window.Ui.Sprites.Cache = new RasterCache(cacheDir);
+        window.Ui.Sprites.Cache = new RasterCache(Path.Combine(keptDir, RasterCache.FolderName));
         var host = new TimedHost(window);
         var recorder = new DrawRecorder();
         window.Renderer.Recorder = recorder;
@@ -139,6 +142,8 @@ public static class WindowBench
             UiFonts.Install(run);
             StartupTimeline.Mark("fonts");
             double openedMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+            var requested = new List<string>();
+            var recording = ResourceLibrary.RecordFileRequests(requested);
             var scene = GameScene.Build(run: run);
             StartupTimeline.Mark("scene built");
             double builtMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
@@ -164,6 +169,8 @@ public static class WindowBench
                 recorder.EndFrame();
                 if (frame == 0)
                 {
+                    recording.Dispose();
+                    StartupResources.Remember(keptDir, requested, startupFiles);
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     var fc = window.LastFrameCost;

@@ -5,7 +5,9 @@ namespace Haymaker.Desktop.Rendering;
 /// <summary>
 /// The renderer's own pictures for effects, drawn in code at start-up: a soft dot (what particles
 /// show without a texture), a five-pointed star ("Effects/Star"), a ring ("Effects/Ring") and plain
-/// white ("Effects/White"). White pictures, so particle and line colours tint them.
+/// white ("Effects/White"). White pictures, so particle and line colours tint them. Their mipmaps
+/// are made by the driver at <see cref="FinishMipmaps"/>, not here: a software renderer compiles a
+/// shader for its first mipmap (a tenth of a second), which the first picture need not wait for.
 /// </summary>
 internal sealed unsafe class EffectTextures : ISpriteSource
 {
@@ -14,7 +16,8 @@ internal sealed unsafe class EffectTextures : ISpriteSource
     public const string RingName = "Effects/Ring";
     public const string WhiteName = "Effects/White";
 
-    public readonly Texture2D Dot, Star, Ring, White;
+    public Texture2D Dot, Star, Ring, White;
+    bool mipmapped;
 
     public EffectTextures()
     {
@@ -56,9 +59,7 @@ internal sealed unsafe class EffectTextures : ISpriteSource
 
     static Texture2D Make(int size, Func<float, float, float> alpha)
     {
-        // Every level of the mip chain in one block, the way raylib uploads an image with mipmaps.
-        int levels = size > 4 ? MipLevels(size) : 1;
-        var pixels = (byte*)Raylib.MemAlloc((uint)MipChainBytes(size, levels));
+        var pixels = (byte*)Raylib.MemAlloc((uint)(size * size * 4));
         for (int py = 0; py < size; py++)
         {
             for (int px = 0; px < size; px++)
@@ -69,60 +70,31 @@ internal sealed unsafe class EffectTextures : ISpriteSource
                 pixels[o + 3] = (byte)Math.Clamp((int)MathF.Round(alpha(x, y) * 255f), 0, 255);
             }
         }
-        // The smaller levels are averaged here rather than by the driver: a software renderer
-        // compiles a shader for its first mipmap (a tenth of a second before the first picture).
-        if (levels > 1) FillMipChain(new Span<byte>(pixels, MipChainBytes(size, levels)), size, levels);
-        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (levels > 1) Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         return tex;
     }
 
-    /// <summary>Levels of a full mip chain of a square picture: down to 1 × 1.</summary>
-    internal static int MipLevels(int size)
-    {
-        int levels = 1;
-        while (size > 1) { size = Math.Max(1, size / 2); levels++; }
-        return levels;
-    }
-
-    internal static int MipChainBytes(int size, int levels)
-    {
-        int bytes = 0;
-        for (int l = 0; l < levels; l++, size = Math.Max(1, size / 2)) bytes += size * size * 4;
-        return bytes;
-    }
-
     /// <summary>
-    /// Fills levels 1.. of an RGBA mip chain (level 0 first, each level straight after the one
-    /// before) with the rounded average of each 2 × 2 block of the level above, as a driver's box
-    /// filter does.
+    /// Gives the pictures their mipmaps (trilinear from then on); call it before anything is drawn
+    /// with them. Once only; later calls do nothing.
     /// </summary>
-    internal static void FillMipChain(Span<byte> chain, int size, int levels)
+    public void FinishMipmaps()
     {
-        int from = 0;
-        for (int l = 1; l < levels; l++)
-        {
-            int src = size, dst = Math.Max(1, size / 2);
-            int to = from + src * src * 4;
-            for (int y = 0; y < dst; y++)
-            {
-                int y0 = Math.Min(src - 1, y * 2), y1 = Math.Min(src - 1, y * 2 + 1);
-                for (int x = 0; x < dst; x++)
-                {
-                    int x0 = Math.Min(src - 1, x * 2), x1 = Math.Min(src - 1, x * 2 + 1);
-                    for (int c = 0; c < 4; c++)
-                    {
-                        int sum = chain[from + (y0 * src + x0) * 4 + c] + chain[from + (y0 * src + x1) * 4 + c]
-                            + chain[from + (y1 * src + x0) * 4 + c] + chain[from + (y1 * src + x1) * 4 + c];
-                        chain[to + (y * dst + x) * 4 + c] = (byte)((sum + 2) / 4);
-                    }
-                }
-            }
-            from = to;
-            size = dst;
-        }
+        if (mipmapped) return;
+        mipmapped = true;
+        Mipmap(ref Dot);
+        Mipmap(ref Star);
+        Mipmap(ref Ring);
+    }
+
+    public bool Mipmapped => mipmapped;
+
+    static void Mipmap(ref Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     public void Unload()
