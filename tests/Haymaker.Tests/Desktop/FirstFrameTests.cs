@@ -49,6 +49,11 @@ public class FirstFrameTests
                 return dir;
             }
 
+            // A first boot in this process settles what earlier tests left in the shared libraries
+            // (fonts' character sets, loaded content), so the boots compared here start alike.
+            Assert.Equal(0, Boot(Fresh("settle"), work).Exit);
+            cacheDir = Path.Combine(work, "none");
+
             var cold = Boot(Fresh("cold"), work);
             Assert.Equal(0, cold.Exit);
             Assert.NotEmpty(cold.Shot);
