@@ -55,8 +55,8 @@ public sealed class RasterCache
 
     string PathOf(ReadOnlySpan<byte> key) => Path.Combine(folder, Convert.ToHexStringLower(key) + Extension);
 
-    /// <summary>The kept bytes for <paramref name="key"/>, or null when there are none or they are damaged (the file is then deleted).</summary>
-    public byte[]? TryRead(ReadOnlySpan<byte> key)
+    /// <summary>The kept bytes for <paramref name="key"/> (within the file as read: no copy), or null when there are none or they are damaged (the file is then deleted).</summary>
+    public ReadOnlyMemory<byte>? TryRead(ReadOnlySpan<byte> key)
     {
         if (key.Length != KeyBytes) throw new ArgumentException($"a key is {KeyBytes} bytes", nameof(key));
         string path = PathOf(key);
@@ -85,7 +85,7 @@ public sealed class RasterCache
         return null;
     }
 
-    static byte[]? Check(byte[] file, ReadOnlySpan<byte> key, out string? fault)
+    static ReadOnlyMemory<byte>? Check(byte[] file, ReadOnlySpan<byte> key, out string? fault)
     {
         fault = null;
         if (file.Length < HeaderBytes) { fault = $"{file.Length} bytes, shorter than its header"; return null; }
@@ -104,7 +104,7 @@ public sealed class RasterCache
         Span<byte> hash = stackalloc byte[HashBytes];
         SHA256.HashData(payload, hash);
         if (!hash.SequenceEqual(span.Slice(8 + KeyBytes + 4, HashBytes))) { fault = "its bytes do not match their hash"; return null; }
-        return payload.ToArray();
+        return file.AsMemory(HeaderBytes);
     }
 
     /// <summary>Keeps <paramref name="payload"/> under <paramref name="key"/>, written on the thread pool.</summary>

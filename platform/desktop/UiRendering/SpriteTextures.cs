@@ -82,7 +82,7 @@ public sealed unsafe class SpriteTextures : IDisposable
                 uv = near.Uv;
                 return near.Texture;
             }
-            if (ready.Remove(key, out var done)) e = Make(done.Pixels, done.Width, done.Height);
+            if (ready.Remove(key, out var done)) e = Make(done.Pixels.Span, done.Width, done.Height);
             else
             {
                 // Painted in the kept buffers: a sprite at a new scale mid-play costs no garbage.
@@ -111,7 +111,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     public int ReservedPixels => scratch.Distances.Length;
 
     // Rasters made ahead of their first use, on every core, waiting to be uploaded.
-    readonly Dictionary<(int Id, int Version, int Step), (byte[] Pixels, int Width, int Height)> ready = new();
+    readonly Dictionary<(int Id, int Version, int Step), (ReadOnlyMemory<byte> Pixels, int Width, int Height)> ready = new();
     readonly List<(Sprite Sprite, int Step)> missing = new();
 
     /// <summary>
@@ -152,7 +152,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     // Apart from Prefetch, so that its quiet calls do not make the lambda's closure.
     void RasterizeMissing()
     {
-        var results = new (byte[], int, int)[missing.Count];
+        var results = new (ReadOnlyMemory<byte> Pixels, int Width, int Height)[missing.Count];
         var work = missing;
         var painter = textPainter;
         var cache = Cache;
@@ -178,27 +178,28 @@ public sealed unsafe class SpriteTextures : IDisposable
             results[i] = (Premultiply(img), img.Width, img.Height);
         });
         if (cache != null)
-            foreach (int i in toPaint) cache.Write(keys![i], Pack(results[i].Item1, results[i].Item2, results[i].Item3));
+            foreach (int i in toPaint) cache.Write(keys![i], Pack(results[i].Pixels.Span, results[i].Width, results[i].Height));
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
     }
 
     /// <summary>A raster as the cache keeps it: width, height, then the premultiplied RGBA bytes.</summary>
-    public static byte[] Pack(byte[] pixels, int width, int height)
+    public static byte[] Pack(ReadOnlySpan<byte> pixels, int width, int height)
     {
         var b = new byte[8 + pixels.Length];
         BitConverter.TryWriteBytes(b.AsSpan(0), width);
         BitConverter.TryWriteBytes(b.AsSpan(4), height);
-        pixels.CopyTo(b, 8);
+        pixels.CopyTo(b.AsSpan(8));
         return b;
     }
 
-    /// <summary>The raster of <see cref="Pack"/>, or null when the sizes and the bytes disagree.</summary>
-    public static (byte[] Pixels, int Width, int Height)? Unpack(byte[] kept)
+    /// <summary>The raster of <see cref="Pack"/> (its bytes, not a copy), or null when the sizes and the bytes disagree.</summary>
+    public static (ReadOnlyMemory<byte> Pixels, int Width, int Height)? Unpack(ReadOnlyMemory<byte> kept)
     {
         if (kept.Length < 8) return null;
-        int w = BitConverter.ToInt32(kept, 0), h = BitConverter.ToInt32(kept, 4);
+        var span = kept.Span;
+        int w = BitConverter.ToInt32(span), h = BitConverter.ToInt32(span[4..]);
         if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h * 4 != kept.Length - 8) return null;
-        return (kept.AsSpan(8).ToArray(), w, h);
+        return (kept[8..], w, h);
     }
 
     Entry Make(ReadOnlySpan<byte> px, int width, int height)

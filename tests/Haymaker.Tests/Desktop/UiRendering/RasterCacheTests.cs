@@ -38,7 +38,7 @@ public class RasterCacheTests
             Assert.Empty(Problems(first));
 
             var next = new RasterCache(dir);
-            Assert.Equal(Picture(1), next.TryRead(Key(1)));
+            Assert.Equal(Picture(1), next.TryRead(Key(1))?.ToArray());
             Assert.Null(next.TryRead(Key(2)));
             Assert.Equal((1, 1, 0), (next.Hits, next.Misses, next.Damaged));
             Assert.Empty(Directory.GetFiles(dir, "*.tmp"));
@@ -86,10 +86,10 @@ public class RasterCacheTests
             var problem = Assert.Single(Problems(next));
             Assert.Contains("damaged", problem);
             // The other picture is untouched, and the damaged one comes back whole once made again.
-            Assert.Equal(Picture(2), next.TryRead(Key(2)));
+            Assert.Equal(Picture(2), next.TryRead(Key(2))?.ToArray());
             next.Write(Key(1), Picture(1));
             next.WaitForWrites();
-            Assert.Equal(Picture(1), new RasterCache(dir).TryRead(Key(1)));
+            Assert.Equal(Picture(1), new RasterCache(dir).TryRead(Key(1))?.ToArray());
         }
         finally { Directory.Delete(dir, true); }
     }
@@ -150,7 +150,7 @@ public class RasterCacheTests
                 Assert.InRange(total, 1, room);
             }
             // The newest picture survives the trimming.
-            Assert.Equal(Picture(11), new RasterCache(dir, room).TryRead(Key(35)));
+            Assert.Equal(Picture(11), new RasterCache(dir, room).TryRead(Key(35))?.ToArray());
         }
         finally { Directory.Delete(dir, true); }
     }
