@@ -9,8 +9,8 @@ namespace Haymaker.Desktop.UiRendering;
 /// picture is made from (see <see cref="SpriteRasterKey"/>). Every file is checked before it is
 /// used (its header, its length, its key and a hash of its bytes): a damaged or cut-off file is
 /// reported, deleted and made again, never shown. The folder is held under <see cref="MaxBytes"/>
-/// by deleting the oldest files. Files are written on the thread pool; reads and
-/// <see cref="ReportProblems"/> happen on the thread that draws. A folder that cannot be written
+/// by deleting the oldest files. Reads may come from any thread, files are written on the thread
+/// pool, and <see cref="ReportProblems"/> hands what went wrong to the thread that draws. A folder that cannot be written
 /// is reported once and the pictures are simply painted each start.
 /// </summary>
 public sealed class RasterCache
@@ -46,9 +46,10 @@ public sealed class RasterCache
     public long MaxBytes { get; }
 
     /// <summary>Pictures read from the folder, and found missing or damaged, since this cache was made.</summary>
-    public int Hits { get; private set; }
-    public int Misses { get; private set; }
-    public int Damaged { get; private set; }
+    public int Hits => hits;
+    public int Misses => misses;
+    public int Damaged => damaged;
+    int hits, misses, damaged;
 
     /// <summary>Whether writing has been given up for this run (the folder cannot be written).</summary>
     public bool WritesOff => writesOff;
@@ -63,22 +64,22 @@ public sealed class RasterCache
         byte[] file;
         try
         {
-            if (!File.Exists(path)) { Misses++; return null; }
+            if (!File.Exists(path)) { Interlocked.Increment(ref misses); return null; }
             file = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Misses++;
+            Interlocked.Increment(ref misses);
             return null;
         }
         var payload = Check(file, key, out string? fault);
         if (payload != null)
         {
-            Hits++;
+            Interlocked.Increment(ref hits);
             return payload;
         }
-        Damaged++;
-        Misses++;
+        Interlocked.Increment(ref damaged);
+        Interlocked.Increment(ref misses);
         problems.Enqueue($"raster cache: {Path.GetFileName(path)} is damaged ({fault}); the picture is made again");
         try { File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -108,13 +109,19 @@ public sealed class RasterCache
     }
 
     /// <summary>Keeps <paramref name="payload"/> under <paramref name="key"/>, written on the thread pool.</summary>
-    public void Write(ReadOnlySpan<byte> key, byte[] payload)
+    public void Write(ReadOnlySpan<byte> key, byte[] payload) => Write(key.ToArray(), payload, static p => p);
+
+    /// <summary>
+    /// Keeps what <paramref name="make"/> turns <paramref name="state"/> into under <paramref name="key"/>
+    /// (which must not change afterwards): made and written on the thread pool, so the caller pays
+    /// neither the copy nor the disk.
+    /// </summary>
+    public void Write<T>(byte[] key, T state, Func<T, byte[]> make)
     {
         if (key.Length != KeyBytes) throw new ArgumentException($"a key is {KeyBytes} bytes", nameof(key));
-        if (writesOff || payload.Length > MaxPayload) return;
-        var k = key.ToArray();
+        if (writesOff) return;
         Interlocked.Increment(ref pendingWrites);
-        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Cache.WriteNow(s.Key, s.Payload), (Cache: this, Key: k, Payload: payload), preferLocal: false);
+        ThreadPool.UnsafeQueueUserWorkItem(static s => s.Cache.WriteNow(s.Key, s.Make(s.State)), (Cache: this, Key: key, State: state, Make: make), preferLocal: false);
     }
 
     /// <summary>Waits until the files asked for so far are written (tests, and the end of a run).</summary>
@@ -130,7 +137,7 @@ public sealed class RasterCache
         {
             lock (writeGate)
             {
-                if (writesOff) return;
+                if (writesOff || payload.Length > MaxPayload) return;
                 string path = PathOf(key);
                 string temp = path + "." + Environment.ProcessId + ".tmp";
                 try

@@ -70,8 +70,7 @@ public static class SpriteRasterKey
                     break;
             }
         }
-        var hash = SHA256.HashData(w.Done());
-        return hash.AsSpan(0, Bytes).ToArray();
+        return w.Done();
     }
 
     // A font file's hash, made once per loaded file (the same bytes for the whole run).
@@ -85,17 +84,18 @@ public static class SpriteRasterKey
         _ => v.ToString() ?? "",
     };
 
+    // Feeds the hash as it goes: a key costs a few small objects, not a copy of the recipe.
     sealed class Writer
     {
-        readonly MemoryStream ms = new();
-        readonly byte[] four = new byte[4];
+        readonly IncrementalHash hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
 
-        public void Bytes(ReadOnlySpan<byte> b) => ms.Write(b);
+        public void Bytes(ReadOnlySpan<byte> b) => hash.AppendData(b);
 
         public void Int(int v)
         {
+            Span<byte> four = stackalloc byte[4];
             BinaryPrimitives.WriteInt32LittleEndian(four, v);
-            ms.Write(four);
+            hash.AppendData(four);
         }
 
         public void Float(float v) => Int(BitConverter.SingleToInt32Bits(v));
@@ -108,9 +108,13 @@ public static class SpriteRasterKey
 
         public void Str(string s)
         {
-            var b = Encoding.UTF8.GetBytes(s);
-            Int(b.Length);
-            ms.Write(b);
+            int n = Encoding.UTF8.GetByteCount(s);
+            Int(n);
+            byte[]? rented = n > 256 ? System.Buffers.ArrayPool<byte>.Shared.Rent(n) : null;
+            Span<byte> b = rented ?? stackalloc byte[256];
+            int written = Encoding.UTF8.GetBytes(s, b);
+            hash.AppendData(b[..written]);
+            if (rented != null) System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }
 
         public void Color(Haymaker.Engine.Color c)
@@ -128,11 +132,17 @@ public static class SpriteRasterKey
         public void FontHash(string font, Func<string, byte[]?>? fontData)
         {
             var data = fontData?.Invoke(font);
-            var hash = data == null ? Array.Empty<byte>() : FontHashes.GetValue(data, static d => SHA256.HashData(d));
-            Int(hash.Length);
-            ms.Write(hash);
+            var h = data == null ? Array.Empty<byte>() : FontHashes.GetValue(data, static d => SHA256.HashData(d));
+            Int(h.Length);
+            hash.AppendData(h);
         }
 
-        public byte[] Done() => ms.ToArray();
+        public byte[] Done()
+        {
+            Span<byte> full = stackalloc byte[32];
+            hash.GetHashAndReset(full);
+            hash.Dispose();
+            return full[..SpriteRasterKey.Bytes].ToArray();
+        }
     }
 }

@@ -156,29 +156,32 @@ public sealed unsafe class SpriteTextures : IDisposable
         var work = missing;
         var painter = textPainter;
         var cache = Cache;
-        byte[][]? keys = null;
-        var toPaint = new List<int>(work.Count);
-        if (cache != null)
+        var keys = cache != null ? new byte[work.Count][] : null;
+        var painted = new bool[work.Count];
+        Func<string, byte[]?>? fontData = painter is GlyphTextPainter g ? g.FontData : null;
+        // Each raster on its own core: read back from the cache when it is there (checked), painted otherwise.
+        Parallel.For(0, work.Count, i =>
         {
-            keys = new byte[work.Count][];
-            Func<string, byte[]?>? fontData = painter is GlyphTextPainter g ? g.FontData : null;
-            for (int i = 0; i < work.Count; i++)
+            float scale = StepScale(work[i].Step);
+            if (cache != null)
             {
-                keys[i] = SpriteRasterKey.Of(work[i].Sprite, StepScale(work[i].Step), fontData);
-                if (cache.TryRead(keys[i]) is { } kept && Unpack(kept) is { } raster) results[i] = raster;
-                else toPaint.Add(i);
+                keys![i] = SpriteRasterKey.Of(work[i].Sprite, scale, fontData);
+                if (cache.TryRead(keys[i]) is { } kept && Unpack(kept) is { } raster)
+                {
+                    results[i] = raster;
+                    return;
+                }
             }
-            cache.ReportProblems(Log.Warning);
-        }
-        else for (int i = 0; i < work.Count; i++) toPaint.Add(i);
-        Parallel.For(0, toPaint.Count, j =>
-        {
-            int i = toPaint[j];
-            var img = SpriteRasterizer.Rasterize(work[i].Sprite, StepScale(work[i].Step), painter);
+            var img = SpriteRasterizer.Rasterize(work[i].Sprite, scale, painter);
             results[i] = (Premultiply(img), img.Width, img.Height);
+            painted[i] = true;
         });
         if (cache != null)
-            foreach (int i in toPaint) cache.Write(keys![i], Pack(results[i].Pixels.Span, results[i].Width, results[i].Height));
+        {
+            for (int i = 0; i < work.Count; i++)
+                if (painted[i]) cache.Write(keys![i], results[i], static r => Pack(r.Pixels.Span, r.Width, r.Height));
+            cache.ReportProblems(Log.Warning);
+        }
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
     }
 
