@@ -79,6 +79,9 @@ public static class DesktopApp
         // The profile and the settings live in the user's data folder (or --data-dir), for this
         // run only: runs side by side in one process keep apart.
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Path;
+        // What the first frame needs and the window does not is made meanwhile on other cores.
+        string[] startupFiles = sceneName == GameScene.Name ? StartupResources.Read(dataDir) : Array.Empty<string>();
+        StartupWarmUp.Begin(sceneName, startupFiles);
         // The run starts: every owner declares its settings before the file is opened, so a new
         // settings file lists them all.
         GameSettings.Declare();
@@ -110,6 +113,7 @@ public static class DesktopApp
         };
         Net_http.AnnounceServer(settings);
 
+        StartupTimeline.Mark("settings, profile");
         IFrameHost host;
         if (options.Headless)
         {
@@ -129,11 +133,14 @@ public static class DesktopApp
                 return ExitFailure;
             }
             host = window;
+            // Sprites painted for this start are kept for the next one (raw pixels, checked when read).
+            window.Ui.Sprites.Cache = new UiRendering.RasterCache(Path.Combine(dataDir, UiRendering.RasterCache.FolderName));
             run.Audio = AudioOutput.Device;
             phone.Shake += window.Renderer.Shake;
         }
 
         FrameTrace? trace = null;
+        IDisposable? recording = null;
         try
         {
             if (options.Trace != null)
@@ -149,7 +156,12 @@ public static class DesktopApp
             UiRendering.UiFonts.Install(run);
             // A script replays the same frames every time: the scene's dice start the same too.
             if (player != null) run.Random = new RandomSource(ScriptRandomStart);
+            // What the game asks for up to its first frame is what the next start reads ahead.
+            var requested = new List<string>();
+            recording = ResourceLibrary.RecordFileRequests(requested);
             var scene = build(options, run);
+            StartupTimeline.Mark("scene built");
+            StartupWarmUp.Flush();
             if (start != null) StartAt.Apply(scene, start.Value);
             // Physics solved in a fixed order too, or a heap of coins lands differently each time.
             if (player != null) scene.GetSystem<PhysicsWorld>().Repeatable = true;
@@ -167,7 +179,16 @@ public static class DesktopApp
             try
             {
                 while (loop.RunFrame())
+                {
+                    if (loop.Frame == 1)
+                    {
+                        StartupWarmUp.Flush();
+                        recording.Dispose();
+                        recording = null;
+                        if (sceneName == GameScene.Name) StartupResources.Remember(dataDir, requested, startupFiles);
+                    }
                     if (loop.Frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
             finally
             {
@@ -197,6 +218,7 @@ public static class DesktopApp
         }
         finally
         {
+            recording?.Dispose();
             trace?.Dispose();
             host.Dispose(); // GPU resources, sound, then the window; nothing after
             // The run is over: this thread runs no scene any more, so nothing of the run outlives it.

@@ -4,6 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartupTimeline.Mark("main");
         if (!LaunchOptions.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine("haymaker: " + error);

@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        Haymaker.Desktop.StartupTimeline.Mark("main");
         var modes = new SortedDictionary<string, MethodInfo>();
         foreach (var t in typeof(Program).Assembly.GetTypes())
         {

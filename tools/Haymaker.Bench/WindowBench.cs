@@ -14,7 +14,7 @@ namespace Haymaker.Bench;
 /// Every frame's draws are recorded and then sent again with nothing but raylib calls in the way
 /// (no scene, culling, sorting or batch building): the bare replay is the floor, and the ratio says
 /// how far the game is above it.
-/// Usage: window [WxH, default 540x960] [script] [--set key=value ...]
+/// Usage: window [WxH, default 540x960] [script] [--cold] [--set key=value ...]
 /// </summary>
 public static class WindowBench
 {
@@ -80,9 +80,11 @@ public static class WindowBench
         string size = "540x960";
         string? scriptPath = null;
         var sets = new List<string>();
+        bool cold = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--set" && i + 1 < args.Length) sets.Add(args[++i]);
+            else if (args[i] == "--cold") cold = true;
             else if (args[i].Contains('x') && char.IsDigit(args[i][0])) size = args[i];
             else scriptPath = args[i];
         }
@@ -119,8 +121,18 @@ public static class WindowBench
         };
 
         long startTicks = Stopwatch.GetTimestamp();
+        StartupTimeline.Mark("bench ready");
+        // What the program keeps in its data folder between starts (the sprite rasters, the list of
+        // content files the start asks for) the benchmark keeps here; --cold empties it first, as
+        // on a first start.
+        var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
+        if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
+        Directory.CreateDirectory(keptDir);
+        var startupFiles = StartupResources.Read(keptDir);
+        StartupWarmUp.Begin(GameScene.Name, startupFiles);
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
+        window.Ui.Sprites.Cache = new RasterCache(Path.Combine(keptDir, RasterCache.FolderName));
         var host = new TimedHost(window);
         var recorder = new DrawRecorder();
         window.Renderer.Recorder = recorder;
@@ -128,8 +140,12 @@ public static class WindowBench
         try
         {
             UiFonts.Install(run);
+            StartupTimeline.Mark("fonts");
             double openedMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
+            var requested = new List<string>();
+            var recording = ResourceLibrary.RecordFileRequests(requested);
             var scene = GameScene.Build(run: run);
+            StartupTimeline.Mark("scene built");
             double builtMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
             var player = new ScriptPlayer(script);
             var loop = new GameLoop(scene, host, 0, null, player, null);
@@ -153,6 +169,8 @@ public static class WindowBench
                 recorder.EndFrame();
                 if (frame == 0)
                 {
+                    recording.Dispose();
+                    StartupResources.Remember(keptDir, requested, startupFiles);
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     var fc = window.LastFrameCost;
@@ -198,6 +216,7 @@ public static class WindowBench
 
             Console.WriteLine($"window {size}, msaa {window.Samples}x, renderer \"{window.GpuRenderer}\"; first frame shown {sinceStartMs:0} ms after the process started ({firstFrameMs:0} ms after the window began to open: window {openedMs:0} ms (GL {window.OpenMilliseconds:0}, sound started {window.SoundMilliseconds:0}, renderers made {openedMs - window.OpenMilliseconds - window.SoundMilliseconds:0}), scene {builtMs - openedMs:0} ms, first frame {firstFrameMs - builtMs:0} ms: {firstSplit}); " +
                 $"load {File.ReadAllText("/proc/loadavg").Trim()}");
+            Console.WriteLine("start-up, ms since the process started: " + StartupTimeline.Describe());
             Console.WriteLine($"{"phase",-8} {"who",-5} {"frames",6} {"fps",6} {"mean",6} {"p99",6} {"logic",6} {"prep",6} {"3D",6} {"UI",6} {"swap",6} {"draws",6} {"B/frame",8}");
             foreach (var (phase, s) in phases)
             {

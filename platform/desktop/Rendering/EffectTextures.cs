@@ -5,7 +5,9 @@ namespace Haymaker.Desktop.Rendering;
 /// <summary>
 /// The renderer's own pictures for effects, drawn in code at start-up: a soft dot (what particles
 /// show without a texture), a five-pointed star ("Effects/Star"), a ring ("Effects/Ring") and plain
-/// white ("Effects/White"). White pictures, so particle and line colours tint them.
+/// white ("Effects/White"). White pictures, so particle and line colours tint them. Their mipmaps
+/// are made by the driver at <see cref="FinishMipmaps"/>, not here: a software renderer compiles a
+/// shader for its first mipmap (a tenth of a second), which the first picture need not wait for.
 /// </summary>
 internal sealed unsafe class EffectTextures : ISpriteSource
 {
@@ -14,7 +16,8 @@ internal sealed unsafe class EffectTextures : ISpriteSource
     public const string RingName = "Effects/Ring";
     public const string WhiteName = "Effects/White";
 
-    public readonly Texture2D Dot, Star, Ring, White;
+    public Texture2D Dot, Star, Ring, White;
+    bool mipmapped;
 
     public EffectTextures()
     {
@@ -70,12 +73,28 @@ internal sealed unsafe class EffectTextures : ISpriteSource
         var image = new Image { Data = pixels, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         var tex = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        if (size > 4)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
         return tex;
+    }
+
+    /// <summary>
+    /// Gives the pictures their mipmaps (trilinear from then on); call it before anything is drawn
+    /// with them. Once only; later calls do nothing.
+    /// </summary>
+    public void FinishMipmaps()
+    {
+        if (mipmapped) return;
+        mipmapped = true;
+        Mipmap(ref Dot);
+        Mipmap(ref Star);
+        Mipmap(ref Ring);
+    }
+
+    public bool Mipmapped => mipmapped;
+
+    static void Mipmap(ref Texture2D tex)
+    {
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
     }
 
     public void Unload()

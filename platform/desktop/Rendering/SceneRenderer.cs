@@ -352,9 +352,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
+    bool AnyEffect()
+    {
+        for (int b = 0; b < effects.BatchCount; b++)
+            if (effects[b].Geometry.TriangleCount > 0) return true;
+        return false;
+    }
+
     void CollectEffects(Scene scene, Camera cam, Vector3 camPos)
     {
         effects.Build(scene, cam);
+        // The effect pictures' mipmaps are made once the first frame is out, or sooner if an effect shows before.
+        if (!effectTextures.Mipmapped && (frame >= 2 || AnyEffect())) effectTextures.FinishMipmaps();
         int order = itemCount;
         for (int b = 0; b < effects.BatchCount; b++)
         {

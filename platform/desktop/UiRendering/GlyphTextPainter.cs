@@ -23,19 +23,24 @@ public sealed class GlyphTextPainter : ITextPainter
         this.rasterizer = rasterizer ?? RaylibGlyphRasterizer.Instance;
     }
 
+    /// <summary>The bytes of the font file a text shape naming <paramref name="font"/> is painted with (null: none loads).</summary>
+    public byte[]? FontData(string font) => fonts.Resolve(Handle(font))?.File.Data;
+
+    Font? Handle(string font)
+    {
+        if (font.Length == 0) return null;
+        lock (handles)
+        {
+            if (!handles.TryGetValue(font, out var handle))
+                handles[font] = handle = new Font(font, font.Contains('/') ? font : FontLibrary.FontFolder + "/" + font);
+            return handle;
+        }
+    }
+
     public void Paint(TextShape shape, RasterImage target, float scale)
     {
         if (string.IsNullOrEmpty(shape.Text) || shape.Size <= 0) return;
-        Font? handle = null;
-        if (shape.Font.Length > 0)
-        {
-            lock (handles)
-            {
-                if (!handles.TryGetValue(shape.Font, out handle))
-                    handles[shape.Font] = handle = new Font(shape.Font, shape.Font.Contains('/') ? shape.Font : FontLibrary.FontFolder + "/" + shape.Font);
-            }
-        }
-        var face = fonts.Resolve(handle);
+        var face = fonts.Resolve(Handle(shape.Font));
         if (face == null) return;
 
         float em = shape.Size * scale;

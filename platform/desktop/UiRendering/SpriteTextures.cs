@@ -82,7 +82,7 @@ public sealed unsafe class SpriteTextures : IDisposable
                 uv = near.Uv;
                 return near.Texture;
             }
-            if (ready.Remove(key, out var done)) e = Make(done.Pixels, done.Width, done.Height);
+            if (ready.Remove(key, out var done)) e = Make(done.Pixels.Span, done.Width, done.Height);
             else
             {
                 // Painted in the kept buffers: a sprite at a new scale mid-play costs no garbage.
@@ -111,7 +111,7 @@ public sealed unsafe class SpriteTextures : IDisposable
     public int ReservedPixels => scratch.Distances.Length;
 
     // Rasters made ahead of their first use, on every core, waiting to be uploaded.
-    readonly Dictionary<(int Id, int Version, int Step), (byte[] Pixels, int Width, int Height)> ready = new();
+    readonly Dictionary<(int Id, int Version, int Step), (ReadOnlyMemory<byte> Pixels, int Width, int Height)> ready = new();
     readonly List<(Sprite Sprite, int Step)> missing = new();
 
     /// <summary>
@@ -143,18 +143,66 @@ public sealed unsafe class SpriteTextures : IDisposable
         missing.Clear();
     }
 
+    /// <summary>
+    /// Where a new screen's rasters are kept between runs (null: nowhere): a raster found there is
+    /// only uploaded, and one painted here is written there for the next start.
+    /// </summary>
+    public RasterCache? Cache { get; set; }
+
     // Apart from Prefetch, so that its quiet calls do not make the lambda's closure.
     void RasterizeMissing()
     {
-        var results = new (byte[], int, int)[missing.Count];
+        var results = new (ReadOnlyMemory<byte> Pixels, int Width, int Height)[missing.Count];
         var work = missing;
         var painter = textPainter;
+        var cache = Cache;
+        var keys = cache != null ? new byte[work.Count][] : null;
+        var painted = new bool[work.Count];
+        Func<string, byte[]?>? fontData = painter is GlyphTextPainter g ? g.FontData : null;
+        // Each raster on its own core: read back from the cache when it is there (checked), painted otherwise.
         Parallel.For(0, work.Count, i =>
         {
-            var img = SpriteRasterizer.Rasterize(work[i].Sprite, StepScale(work[i].Step), painter);
+            float scale = StepScale(work[i].Step);
+            if (cache != null)
+            {
+                keys![i] = SpriteRasterKey.Of(work[i].Sprite, scale, fontData);
+                if (cache.TryRead(keys[i]) is { } kept && Unpack(kept) is { } raster)
+                {
+                    results[i] = raster;
+                    return;
+                }
+            }
+            var img = SpriteRasterizer.Rasterize(work[i].Sprite, scale, painter);
             results[i] = (Premultiply(img), img.Width, img.Height);
+            painted[i] = true;
         });
+        if (cache != null)
+        {
+            for (int i = 0; i < work.Count; i++)
+                if (painted[i]) cache.Write(keys![i], results[i], static r => Pack(r.Pixels.Span, r.Width, r.Height));
+            cache.ReportProblems(Log.Warning);
+        }
         for (int i = 0; i < work.Count; i++) ready[(work[i].Sprite.Id, work[i].Sprite.Version, work[i].Step)] = results[i];
+    }
+
+    /// <summary>A raster as the cache keeps it: width, height, then the premultiplied RGBA bytes.</summary>
+    public static byte[] Pack(ReadOnlySpan<byte> pixels, int width, int height)
+    {
+        var b = new byte[8 + pixels.Length];
+        BitConverter.TryWriteBytes(b.AsSpan(0), width);
+        BitConverter.TryWriteBytes(b.AsSpan(4), height);
+        pixels.CopyTo(b.AsSpan(8));
+        return b;
+    }
+
+    /// <summary>The raster of <see cref="Pack"/> (its bytes, not a copy), or null when the sizes and the bytes disagree.</summary>
+    public static (ReadOnlyMemory<byte> Pixels, int Width, int Height)? Unpack(ReadOnlyMemory<byte> kept)
+    {
+        if (kept.Length < 8) return null;
+        var span = kept.Span;
+        int w = BitConverter.ToInt32(span), h = BitConverter.ToInt32(span[4..]);
+        if (w <= 0 || h <= 0 || w > MaxSide || h > MaxSide || (long)w * h * 4 != kept.Length - 8) return null;
+        return (kept[8..], w, h);
     }
 
     Entry Make(ReadOnlySpan<byte> px, int width, int height)

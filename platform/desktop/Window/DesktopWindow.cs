@@ -21,7 +21,7 @@ public sealed class DesktopWindow : IFrameHost
     readonly UiRenderer ui;
     readonly int? fpsOverride;
     int currentFps = -1;
-    bool disposed;
+    bool disposed, drawn;
     // The settings the window's size and position are remembered in; null: not remembered (--size, tests).
     Settings? remember;
 
@@ -54,6 +54,7 @@ public sealed class DesktopWindow : IFrameHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (samples == 4 ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(options.Width, options.Height, Title);
         if (!Raylib.IsWindowReady()) return null;
+        StartupTimeline.Mark("GL window");
         string? gpu = Multisampling.CurrentRenderer();
         if (samples == Multisampling.Auto)
         {
@@ -78,15 +79,19 @@ public sealed class DesktopWindow : IFrameHost
         var memory = options.Size == null ? settings : null;
         if (memory == null || !WindowMemory.Restore(memory)) FitToMonitor(options.Width, options.Height);
 
+        StartupTimeline.Mark("icon, placement");
         double windowMs = Stopwatch.GetElapsedTime(opening).TotalMilliseconds;
         long sound = Stopwatch.GetTimestamp();
         AudioOutput.OpenInBackground(options.Verbose);
         double soundMs = Stopwatch.GetElapsedTime(sound).TotalMilliseconds;
-        return new DesktopWindow(options.Fps)
+        StartupTimeline.Mark("sound thread started");
+        var made = new DesktopWindow(options.Fps)
         {
             remember = memory,
             Samples = samples, GpuRenderer = gpu ?? "unknown", OpenMilliseconds = windowMs, SoundMilliseconds = soundMs,
         };
+        StartupTimeline.Mark("renderers");
+        return made;
     }
 
     static void FitToMonitor(int width, int height)
@@ -160,9 +165,13 @@ public sealed class DesktopWindow : IFrameHost
         Raylib.BeginDrawing();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         // Model views go into their textures first, so the 3D pass is not interrupted.
+        bool first = !drawn;
+        if (first) StartupTimeline.Mark("first frame's logic");
         ui.Prepare(scene, w, h);
+        if (first) StartupTimeline.Mark("UI prepared");
         long t1 = Stopwatch.GetTimestamp(), a1 = GC.GetAllocatedBytesForCurrentThread();
         renderer.Draw(scene, w, h);
+        if (first) StartupTimeline.Mark("3D");
         long t2 = Stopwatch.GetTimestamp(), a2 = GC.GetAllocatedBytesForCurrentThread();
         ui.Draw(scene, w, h);
         long t3 = Stopwatch.GetTimestamp(), a3 = GC.GetAllocatedBytesForCurrentThread();
@@ -170,6 +179,12 @@ public sealed class DesktopWindow : IFrameHost
         long t4 = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         long t5 = Stopwatch.GetTimestamp();
+        if (first)
+        {
+            drawn = true;
+            StartupTimeline.Mark("first frame shown");
+            Log.Info("start-up: " + StartupTimeline.Describe());
+        }
         LastFrameCost = new FrameCost
         {
             Prepare = Ms(t1 - t0), Scene3D = Ms(t2 - t1), Ui = Ms(t3 - t2), Swap = Ms(t5 - t4),
@@ -210,6 +225,12 @@ public sealed class DesktopWindow : IFrameHost
         if (disposed) return;
         disposed = true;
         if (remember != null) WindowMemory.Save(remember);
+        if (ui.Sprites.Cache is { } cache)
+        {
+            // The rasters of the last screens are still being written: the next start wants them whole.
+            cache.WaitForWrites();
+            cache.ReportProblems(Log.Warning);
+        }
         ui.Dispose();
         renderer.Dispose();
         AudioOutput.Close();

@@ -65,6 +65,35 @@ public sealed class ResourceLibrary
 
     // ---------------------------------------------------------------- loading
 
+    // The content files this thread asked for while a recording is open, first request first.
+    [ThreadStatic] static List<ICollection<string>>? recordings;
+
+    /// <summary>
+    /// Notes every content file this thread loads or finds already loaded, by resource path, into
+    /// <paramref name="into"/> until disposed (the program remembers what its start needs this way).
+    /// Other threads' loads are not noted.
+    /// </summary>
+    public static IDisposable RecordFileRequests(ICollection<string> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        (recordings ??= new()).Add(into);
+        return new Recording(into);
+    }
+
+    sealed class Recording(ICollection<string> into) : IDisposable
+    {
+        public void Dispose() => recordings?.Remove(into);
+    }
+
+    // Called with the gate held.
+    void NoteRequest(string norm)
+    {
+        var rs = recordings;
+        if (rs == null || rs.Count == 0 || !fileOf.ContainsKey(norm)) return;
+        foreach (var r in rs)
+            if (!r.Contains(norm)) r.Add(norm);
+    }
+
     /// <summary>The resource at <paramref name="path"/>, or null (logged) when there is none or it is broken.</summary>
     public object? Load(string path)
     {
@@ -161,7 +190,11 @@ public sealed class ResourceLibrary
         }
         lock (gate)
         {
-            if (registered.TryGetValue(norm, out asset) || cache.TryGetValue(norm, out asset)) return Outcome.Found;
+            if (registered.TryGetValue(norm, out asset) || cache.TryGetValue(norm, out asset))
+            {
+                NoteRequest(norm);
+                return Outcome.Found;
+            }
 
             if (FindFactory(norm) is { } factory)
             {
@@ -199,6 +232,7 @@ public sealed class ResourceLibrary
             }
             cache[norm] = asset;
             fileOf[norm] = file;
+            NoteRequest(norm);
             return Outcome.Found;
         }
     }

@@ -257,3 +257,32 @@ public class ResourceLibraryTests
             Assert.Same(template, Resources.Load<Node>("Prefabs/Examples/Lamp"));
     }
 }
+
+public class ResourceRequestRecordingTests
+{
+    // What the start asked for: files loaded or found loaded on this thread, each once, in order;
+    // registered assets, missing paths and other threads' loads are not noted.
+    [Fact]
+    public void A_recording_notes_this_threads_file_requests_once_each_in_order()
+    {
+        using var c = new ContentFolder();
+        c.Add("Configs/A.json", "{}").Add("Configs/B.json", "{}").Add("Configs/C.json", "{}");
+        c.Library.Register("Made/InCode", new object());
+        c.Library.Load("Configs/B"); // loaded before the recording: still noted when asked for again
+        var noted = new List<string>();
+        using (var log = Log.Capture())
+        using (ResourceLibrary.RecordFileRequests(noted))
+        {
+            c.Library.Load("Configs/A");
+            c.Library.Load("Configs/B");
+            c.Library.Load("Configs/A");
+            c.Library.Load("Made/InCode");
+            c.Library.Load("Configs/Missing");
+            var other = new Thread(() => c.Library.Load("Configs/C"));
+            other.Start();
+            other.Join();
+        }
+        c.Library.Load("Configs/C"); // after the recording ended
+        Assert.Equal(new[] { "Configs/A", "Configs/B" }, noted);
+    }
+}
