@@ -376,8 +376,20 @@ public sealed class Rigidbody : Component
             }
             var v = d2 < 1e-14f ? Vector3.Zero : d / dt;
             var w = AngularVelocityTowards(b.Orientation.ToQ(), q, dt);
-            b.Velocity = v.ToJ();
-            b.AngularVelocity = w.ToJ();
+            var jv = v.ToJ();
+            var jw = w.ToJ();
+            // Each of Jitter's velocity setters takes a continuous body out of the broad phase and
+            // puts it back; an animated limb changes both every step, and the first of those two
+            // moves (new speed, old spin) is thrown away by the second. Write the speed straight in
+            // and let the spin's setter move it once, with both. No axes are locked on a kinematic body.
+            if (b.EnableCcd && jw != b.AngularVelocity && jv != b.Velocity && b.AllowedMotion == MotionAxes.All)
+            {
+                b.Data.Velocity = jv;
+                if (v != Vector3.Zero) b.SetActivationState(true); // as the setter wakes a moving kinematic body
+            }
+            else
+                b.Velocity = jv;
+            b.AngularVelocity = jw;
             if ((v != Vector3.Zero || w != Vector3.Zero) && !b.IsActive) b.SetActivationState(true);
             return;
         }
