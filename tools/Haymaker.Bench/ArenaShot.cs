@@ -47,6 +47,9 @@ public static class ArenaShot
     /// <summary>What one strike came to.</summary>
     public readonly record struct Outcome(bool Won, bool Struck, int Frames);
 
+    /// <summary>The stack a thread that plays runs needs (deep prefab trees are copied recursively).</summary>
+    public const int StackBytes = 16 * 1024 * 1024;
+
     /// <summary>Plays one strike on a new thread and waits for it.</summary>
     public static Outcome Play(int big, int arena, float dx, float wait)
     {
@@ -54,16 +57,26 @@ public static class ArenaShot
         Exception? failure = null;
         var t = new Thread(() =>
         {
-            try { result = PlayHere(big, arena, Script(dx, wait)); }
+            try { result = PlayOnThisThread(big, arena, dx, wait); }
             catch (Exception e) { failure = e; }
-        }, 16 * 1024 * 1024) { IsBackground = true, Name = $"shot {big}-{arena}" };
+        }, StackBytes) { IsBackground = true, Name = $"shot {big}-{arena}" };
         t.Start();
         t.Join();
-        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {failure.Message}", failure);
+        if (failure != null) throw new InvalidOperationException(failure.Message, failure);
         return result;
     }
 
-    /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which must be fresh.</summary>
+    /// <summary>
+    /// Plays one strike on this thread, which may have played others before: a run keeps nothing on
+    /// its thread but caches of content and pools, so the strike comes out as on a fresh thread.
+    /// </summary>
+    public static Outcome PlayOnThisThread(int big, int arena, float dx, float wait)
+    {
+        try { return PlayHere(big, arena, Script(dx, wait)); }
+        catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {e.Message}", e); }
+    }
+
+    /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which runs no other scene.</summary>
     public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null)
     {
         using var run = new Run(big, arena, scriptText);
@@ -151,6 +164,20 @@ public static class ArenaShot
         Exception? failure = null;
         var t = new Thread(() =>
         {
+            try { moves = MovesOnThisThread(big, arena, seconds); }
+            catch (Exception e) { failure = e; }
+        }, StackBytes) { IsBackground = true };
+        t.Start();
+        t.Join();
+        if (failure != null) throw new InvalidOperationException(failure.Message, failure);
+        return moves;
+    }
+
+    /// <summary><see cref="Moves"/> on this thread.</summary>
+    public static bool MovesOnThisThread(int big, int arena, float seconds = 4f)
+    {
+        bool moves = false;
+        {
             try
             {
                 var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
@@ -176,11 +203,8 @@ public static class ArenaShot
                             if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
                 }
             }
-            catch (Exception e) { failure = e; }
-        }, 16 * 1024 * 1024) { IsBackground = true };
-        t.Start();
-        t.Join();
-        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}: {failure.Message}", failure);
+            catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}: {e.Message}", e); }
+        }
         return moves;
     }
 }

@@ -25,10 +25,14 @@ public static class SolveCostBench
         long bytes = 0;
         var outcomes = new System.Text.StringBuilder();
         const int WarmUp = 5;
+        TimeSpan cpu0 = TimeSpan.Zero;
+        // one thread for every strike, as a solver worker plays them
+        var worker = new Thread(() =>
+        {
         for (int k = -WarmUp; k < strikes; k++)
         {
+            if (k == 0) cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
             float dx = drags[((k * 7) % drags.Length + drags.Length) % drags.Length];
-            var t = new Thread(() =>
             {
                 long alloc0 = GC.GetAllocatedBytesForCurrentThread();
                 long t0 = Stopwatch.GetTimestamp();
@@ -60,18 +64,20 @@ public static class SolveCostBench
                 }
                 bool w = gc.gameData.Bingo;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
-                if (k < 0) return;
+                if (k < 0) continue;
                 boot += bootMs; before += b1; after += a1; framesBefore += fb; framesAfter += fa; bytes += alloc;
                 if (w) won++;
                 outcomes.Append(w ? '#' : '.');
-            }, 16 * 1024 * 1024) { IsBackground = true };
-            t.Start();
-            t.Join();
+            }
         }
-        Console.WriteLine($"solve-cost: big level {big}, arena {arena}, {strikes} strikes ({won} won), one thread, warm; load {File.ReadAllText("/proc/loadavg").Trim()}");
+        }, ArenaShot.StackBytes) { IsBackground = true };
+        worker.Start();
+        worker.Join();
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / strikes;
+        Console.WriteLine($"solve-cost: big level {big}, arena {arena}, {strikes} strikes ({won} won), one thread for all, warm; load {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"  boot {boot / strikes:0.0} ms; before the launch {framesBefore / (double)strikes:0} frames at {before / framesBefore:0.000} ms; " +
             $"after it {framesAfter / (double)strikes:0} frames at {after / Math.Max(1, framesAfter):0.000} ms; " +
-            $"strike {(boot + before + after) / strikes:0.0} ms; {bytes / (double)strikes / 1024:0} KiB allocated per strike; outcomes {outcomes}");
+            $"strike {(boot + before + after) / strikes:0.0} ms ({cpuMs:0.0} ms of processor time, the collector's threads included); {bytes / (double)strikes / 1024:0} KiB allocated per strike; outcomes {outcomes}");
         return 0;
     }
 }

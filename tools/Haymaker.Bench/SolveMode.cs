@@ -186,7 +186,7 @@ public static class SolveMode
         Parallel(arenas.Count, o.Jobs, i =>
         {
             var sw = Stopwatch.StartNew();
-            arenas[i].moving = ArenaShot.Moves(arenas[i].big, arenas[i].arena);
+            arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena);
             probeTime[i] = sw.Elapsed.TotalSeconds;
         });
         foreach (var r in arenas)
@@ -207,7 +207,7 @@ public static class SolveMode
             var (i, m, d) = shots[k];
             var r = arenas[i];
             var sw = Stopwatch.StartNew();
-            var outcome = ArenaShot.Play(r.big, r.arena, r.drags[d], r.moments[m]);
+            var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, r.drags[d], r.moments[m]);
             time[k] = sw.Elapsed.TotalSeconds;
             // A strike that never left is a fault of the solver's script, not a loss: say so loudly.
             if (!outcome.Struck) throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: the strike at drag {r.drags[d]}, moment {r.moments[m]} never left");
@@ -255,7 +255,7 @@ public static class SolveMode
             var strikes = candidates.Select(c => new Playthrough.Strike(c[0].drag, c[0].moment)).ToList();
             while (true)
             {
-                var won = Playthrough.Play(bigs[i][0].big, strikes);
+                var won = Playthrough.PlayOnThisThread(bigs[i][0].big, strikes);
                 int lost = Array.IndexOf(won, false);
                 for (int k = 0; k < (lost < 0 ? level.Count : lost); k++)
                 {
@@ -274,7 +274,12 @@ public static class SolveMode
         });
     }
 
-    /// <summary>Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.</summary>
+    /// <summary>
+    /// Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.
+    /// Each worker plays its runs one after another on its own thread: a thread made per run cost its
+    /// start and threw away the caches a run leaves on its thread (controllers read, pools), which the
+    /// next run would only build again.
+    /// </summary>
     static void Parallel(int count, int jobs, Action<int> body)
     {
         int next = -1;
@@ -290,7 +295,7 @@ public static class SolveMode
                     try { body(i); }
                     catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
                 }
-            }) { IsBackground = true };
+            }, ArenaShot.StackBytes) { IsBackground = true, Name = $"solver {w}" };
             threads.Add(t);
             t.Start();
         }
