@@ -22,7 +22,7 @@ public static class SolveCostBench
 
         double boot = 0, before = 0, after = 0;
         int framesBefore = 0, framesAfter = 0, won = 0;
-        long bytes = 0;
+        long bytes = 0, bootBytes = 0;
         var outcomes = new System.Text.StringBuilder();
         const int WarmUp = 5;
         TimeSpan cpu0 = TimeSpan.Zero;
@@ -38,6 +38,7 @@ public static class SolveCostBench
                 long t0 = Stopwatch.GetTimestamp();
                 using var run = new ArenaShot.Run(big, arena, ArenaShot.Script(dx, SolveMode.FirstMoment));
                 double bootMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                long bootAlloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 var gc = GameControl.Instance;
                 bool launched = false;
                 double b1 = 0, a1 = 0;
@@ -65,7 +66,7 @@ public static class SolveCostBench
                 bool w = gc.gameData.Bingo;
                 long alloc = GC.GetAllocatedBytesForCurrentThread() - alloc0;
                 if (k < 0) continue;
-                boot += bootMs; before += b1; after += a1; framesBefore += fb; framesAfter += fa; bytes += alloc;
+                boot += bootMs; bootBytes += bootAlloc; before += b1; after += a1; framesBefore += fb; framesAfter += fa; bytes += alloc;
                 if (w) won++;
                 outcomes.Append(w ? '#' : '.');
             }
@@ -77,7 +78,7 @@ public static class SolveCostBench
         Console.WriteLine($"solve-cost: big level {big}, arena {arena}, {strikes} strikes ({won} won), one thread for all, warm; load {File.ReadAllText("/proc/loadavg").Trim()}");
         Console.WriteLine($"  boot {boot / strikes:0.0} ms; before the launch {framesBefore / (double)strikes:0} frames at {before / framesBefore:0.000} ms; " +
             $"after it {framesAfter / (double)strikes:0} frames at {after / Math.Max(1, framesAfter):0.000} ms; " +
-            $"strike {(boot + before + after) / strikes:0.0} ms ({cpuMs:0.0} ms of processor time, the collector's threads included); {bytes / (double)strikes / 1024:0} KiB allocated per strike; outcomes {outcomes}");
+            $"strike {(boot + before + after) / strikes:0.0} ms ({cpuMs:0.0} ms of processor time, the collector's threads included); {bytes / (double)strikes / 1024:0} KiB allocated per strike ({bootBytes / (double)strikes / 1024:0} KiB of it in the boot); outcomes {outcomes}");
         return 0;
     }
 }

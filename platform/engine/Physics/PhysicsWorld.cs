@@ -82,6 +82,18 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A kinematic node that jumps further than this in one step is placed, not swept, there.</summary>
     public float KinematicTeleportDistance { get; set; } = 2f;
 
+    /// <summary>
+    /// Where play is, or null for everywhere. A kinematic body further than <see cref="KinematicFocusRadius"/>
+    /// from it is not driven after its node each step but rests, asleep, where it was (one whose node
+    /// goes further than <see cref="RestingFollowDistance"/> from it is put there); once in reach again it
+    /// is placed at its node and followed as before. Figures idling in the arenas ahead cost nothing so.
+    /// </summary>
+    public Vector3? KinematicFocus { get; set; }
+
+    public float KinematicFocusRadius { get; set; } = 20f;
+
+    public float RestingFollowDistance { get; set; } = 0.5f;
+
     /// <summary>Length of one physics step (the scene's fixed step).</summary>
     public float StepLength => Scene?.Time.FixedDeltaTime ?? GameTime.DefaultFixedStep;
 
@@ -457,9 +469,22 @@ public sealed class PhysicsWorld : SceneSystem
         Sync();
         PollLayers();
         float teleport = KinematicTeleportDistance;
+        bool focused = KinematicFocus.HasValue;
+        var focus = KinematicFocus.GetValueOrDefault();
+        float reach2 = KinematicFocusRadius * KinematicFocusRadius;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.resting || (focused && rb.IsKinematic))
+            {
+                if (focused && rb.IsKinematic && (rb.Node.Position - focus).LengthSquared() > reach2)
+                {
+                    rb.Rest(RestingFollowDistance);
+                    continue;
+                }
+                if (rb.IsKinematic) rb.Wake();
+                else rb.resting = false; // turned dynamic while resting: it takes its node's pose as any moved body does
+            }
             if (!rb.Idle) rb.PreStep(dt, teleport);
         }
         MoveStatics();

@@ -416,6 +416,40 @@ public sealed class Rigidbody : Component
         }
     }
 
+    // Resting: a kinematic body far from where play is, left asleep where it was instead of following
+    // its node every step (see PhysicsWorld.KinematicFocus).
+    internal bool resting;
+
+    internal void Rest(float followDistance)
+    {
+        var b = body!;
+        if (!resting)
+        {
+            resting = true;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            b.SetActivationState(false);
+            return;
+        }
+        // A walker far off: its body catches up in jumps, so that nothing meets it where it no longer is.
+        var p = Node.Position;
+        if ((p - b.Position.ToV()).LengthSquared() <= followDistance * followDistance) return;
+        b.Position = p.ToJ();
+        b.Orientation = Node.Rotation.ToJ();
+        b.SetActivationState(false);
+    }
+
+    // Back near play: placed at its node at once, then followed as every kinematic body is.
+    internal void Wake()
+    {
+        resting = false;
+        var b = body!;
+        b.Position = Node.Position.ToJ();
+        b.Orientation = Node.Rotation.ToJ();
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
+    }
+
     internal static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
     {
         var dq = to * Quaternion.Conjugate(from);
