@@ -75,6 +75,8 @@ public sealed class Rigidbody : Component
             }
             else
             {
+                // a resting body was left where its node used to be: it falls from where the node is
+                if (resting) Wake();
                 body.MotionType = MotionType.Dynamic;
                 body.SetActivationState(true);
                 owesGravity = true;
@@ -423,20 +425,28 @@ public sealed class Rigidbody : Component
     internal void Rest(float followDistance)
     {
         var b = body!;
+        bool sleep = b.IsActive;
         if (!resting)
         {
             resting = true;
             b.Velocity = JVector.Zero;
             b.AngularVelocity = JVector.Zero;
-            b.SetActivationState(false);
-            return;
+            sleep = true;
         }
-        // A walker far off: its body catches up in jumps, so that nothing meets it where it no longer is.
-        var p = Node.Position;
-        if ((p - b.Position.ToV()).LengthSquared() <= followDistance * followDistance) return;
-        b.Position = p.ToJ();
-        b.Orientation = Node.Rotation.ToJ();
-        b.SetActivationState(false);
+        else
+        {
+            // A walker far off: its body catches up in jumps, so that nothing meets it where it no longer is.
+            var p = Node.Position;
+            if ((p - b.Position.ToV()).LengthSquared() > followDistance * followDistance)
+            {
+                b.Position = p.ToJ();
+                b.Orientation = Node.Rotation.ToJ();
+                sleep = true;
+            }
+        }
+        // Jitter wakes a body it moves, and counts its time at rest from nothing once it is awake:
+        // ask again for sleep until it sleeps, or a walker's jumps would keep it awake for good.
+        if (sleep) b.SetActivationState(false);
     }
 
     // Back near play: placed at its node at once, then followed as every kinematic body is.
