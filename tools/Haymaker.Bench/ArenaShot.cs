@@ -177,34 +177,33 @@ public static class ArenaShot
     public static bool MovesOnThisThread(int big, int arena, float seconds = 4f)
     {
         bool moves = false;
+        try
         {
-            try
+            var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
+            using var run = new Run(big, arena, script);
+            var start = new Dictionary<Node, Vector3>();
+            int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
+            int frame = 1;
+            // once something has moved the answer is known: the rest of the watch would only say it again
+            while (!run.Player.Finished && !moves)
             {
-                var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
-                using var run = new Run(big, arena, script);
-                var start = new Dictionary<Node, Vector3>();
-                int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
-                int frame = 1;
-                while (!run.Player.Finished)
+                run.Loop.RunFrame();
+                frame++;
+                var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
+                if (level == null) continue;
+                if (frame == aimFrame)
                 {
-                    run.Loop.RunFrame();
-                    frame++;
-                    var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
-                    if (level == null) continue;
-                    if (frame == aimFrame)
-                    {
-                        // whole people only (their limbs sway with the idle animation); the animals that
-                        // wander off as the player comes near are not what the strike waits for
-                        foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
-                        foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
-                    }
-                    else if (frame > aimFrame)
-                        foreach (var (n, p) in start)
-                            if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
+                    // whole people only (their limbs sway with the idle animation); the animals that
+                    // wander off as the player comes near are not what the strike waits for
+                    foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
+                    foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
                 }
+                else if (frame > aimFrame)
+                    foreach (var (n, p) in start)
+                        if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
             }
-            catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}: {e.Message}", e); }
         }
+        catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}: {e.Message}", e); }
         return moves;
     }
 }

@@ -182,6 +182,7 @@ public static class SolveMode
                 arenas.Add(new ArenaResult { big = b, arena = a, drags = Drags(o.Drags) });
 
         // First: which arenas move (one quiet run each), so that their strikes get several moments.
+        var phase = Stopwatch.StartNew();
         var probeTime = new double[arenas.Count];
         Parallel(arenas.Count, o.Jobs, i =>
         {
@@ -189,6 +190,8 @@ public static class SolveMode
             arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena);
             probeTime[i] = sw.Elapsed.TotalSeconds;
         });
+        progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");
+        phase.Restart();
         foreach (var r in arenas)
             r.moments = Enumerable.Range(0, r.moving ? o.Moments : 1).Select(k => MathF.Round((FirstMoment + k * o.MomentStep) * 1000f) / 1000f).ToArray();
 
@@ -217,6 +220,8 @@ public static class SolveMode
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
                 progress.WriteLine($"solve: {n} of {shots.Count} strikes");
         });
+        progress?.WriteLine($"solve: {shots.Count} strikes played in {phase.Elapsed.TotalSeconds:0.0} s");
+        phase.Restart();
         for (int k = 0; k < shots.Count; k++) arenas[shots[k].arena].seconds += time[k];
         for (int i = 0; i < arenas.Count; i++)
         {
@@ -227,6 +232,7 @@ public static class SolveMode
         }
 
         PlayThrough(arenas, o.Jobs);
+        progress?.WriteLine($"solve: {arenas.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
         return arenas;
     }
 
