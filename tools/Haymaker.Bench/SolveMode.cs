@@ -94,6 +94,7 @@ public static class SolveMode
     }
 
     const string ServerGcVariable = "DOTNET_gcServer";
+    const string Gen0Variable = "DOTNET_GCgen0size";
 
     static int RunWithServerGc(string[] args)
     {
@@ -105,6 +106,10 @@ public static class SolveMode
         start.ArgumentList.Add(Mode);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[ServerGcVariable] = "1";
+        // A strike's garbage (most of it its boot) dies with the strike: a larger young generation per
+        // heap collects it about eight times less often, for some 1.2 GB at most (solve 4-6: 12 % less
+        // processor time, a quarter less wall time with the machine loaded).
+        if (Environment.GetEnvironmentVariable(Gen0Variable) == null) start.Environment[Gen0Variable] = "0x4000000";
         using var child = Process.Start(start);
         if (child == null) return Run2(args);
         child.WaitForExit();
