@@ -475,16 +475,13 @@ public sealed class PhysicsWorld : SceneSystem
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
-            if (rb.resting || (focused && rb.IsKinematic))
+            if (focused && rb.IsKinematic && (rb.Node.Position - focus).LengthSquared() > reach2)
             {
-                if (focused && rb.IsKinematic && (rb.Node.Position - focus).LengthSquared() > reach2)
-                {
-                    rb.Rest(RestingFollowDistance);
-                    continue;
-                }
-                if (rb.IsKinematic) rb.Wake();
-                else rb.resting = false; // turned dynamic while resting: it takes its node's pose as any moved body does
+                rb.Rest(RestingFollowDistance);
+                continue;
             }
+            // back in reach (or no focus any more): placed at its node once, then followed
+            if (rb.resting) rb.Wake();
             if (!rb.Idle) rb.PreStep(dt, teleport);
         }
         MoveStatics();

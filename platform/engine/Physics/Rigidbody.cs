@@ -449,7 +449,8 @@ public sealed class Rigidbody : Component
         if (sleep) b.SetActivationState(false);
     }
 
-    // Back near play: placed at its node at once, then followed as every kinematic body is.
+    // Back near play: placed at its node at once, then followed as every kinematic body is. (A body
+    // turned dynamic meanwhile was woken by that switch already.)
     internal void Wake()
     {
         resting = false;

@@ -33,8 +33,10 @@ public class KinematicFocusTests
         Assert.True(farBody.IsSleeping);
         Assert.False(nearBody.IsSleeping);
         Assert.Equal(1, f.World.ActiveBodyCount);
-        // the near one is where its node was a step ago, the far one where it was placed
+        // the near one is where its node was a step ago and driven there by its speed (not placed: a
+        // placed body would meet what it touches with no speed), the far one where it was placed
         Assert.True(Vector3.Distance(BodyAt(nearBody), near.Position) < 0.02f);
+        Assert.True(nearBody.body!.Velocity.ToV().Length() > 1e-4f);
         Assert.Equal(farHome, BodyAt(farBody));
 
         // play moves on to the far arena: that limb is put at its node and followed from then on
@@ -45,6 +47,7 @@ public class KinematicFocusTests
             Sway(far, farHome, step);
             f.Steps(1);
             Assert.True(Vector3.Distance(BodyAt(farBody), far.Position) < 0.02f, $"step {i}: the woken limb lags its node");
+            if (i > 0) Assert.True(farBody.body!.Velocity.ToV().Length() > 1e-4f, $"step {i}: the woken limb is placed, not driven");
         }
         Assert.False(farBody.IsSleeping);
         Assert.True(nearBody.IsSleeping);

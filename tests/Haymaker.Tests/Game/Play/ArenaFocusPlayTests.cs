@@ -38,7 +38,8 @@ public class ArenaFocusPlayTests
         g.StartPlay();
         g.Seconds(1f);
         RestsAsFarAsItIs(g);
-        Assert.Contains(Limbs(g), rb => !rb.resting && !rb.IsSleeping); // the idle figures here sway
+        // the idle figures here sway, their limbs driven after them
+        Assert.Contains(Limbs(g), rb => !rb.resting && !rb.IsSleeping && rb.body!.Velocity.ToV().Length() > 0.001f);
 
         g.Data.Bingo = true;
         g.Control.OneLevelEnd();
