@@ -306,9 +306,9 @@ public class GameControl : SingletonMono<GameControl>
         if (gameData.TapToStart) DelayedTask.Run(1.5f, _ => SetRigStop(false));
     }
 
-    // Only the arena in play has its figures' limbs followed by the physics step: the others idle
-    // 26 units and more away, out of the glove's reach. Their people walk on all the same; only their
-    // bodies rest until the player comes.
+    // Only the arena in play (and what stands within reach of its middle) has its figures' limbs
+    // followed by the physics step: the other arenas idle 26 units apart and more. Their people walk on
+    // all the same; only their bodies rest until the player comes.
     void FocusPhysics()
     {
         var physics = Scene?.GetSystem<PhysicsWorld>();

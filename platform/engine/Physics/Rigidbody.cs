@@ -282,6 +282,7 @@ public sealed class Rigidbody : Component
     {
         body = b;
         world = w;
+        resting = false; // a new body starts at its node
         b.Tag = this;
         b.Position = Node.Position.ToJ();
         b.Orientation = Node.Rotation.ToJ();
