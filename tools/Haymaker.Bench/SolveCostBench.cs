@@ -7,7 +7,8 @@ namespace Haymaker.Bench;
 /// What one solver strike costs on one thread, warm: the boot (scene, big level, arena entered), the
 /// frames before the glove leaves (menu, zoom, aiming) and the frames after (flight to outcome), each
 /// strike played as the solver plays it. The figures the solver's run time is made of.
-/// Usage: solve-cost [big arena, default 10 3] [strikes, default 30]
+/// Usage: solve-cost [big arena, default 10 3] [strikes, default 30]; with SOLVE_COST_PROBE set, the first
+/// strike also prints its bodies (all and awake) every 40 frames.
 /// </summary>
 public static class SolveCostBench
 {
