@@ -301,8 +301,19 @@ public class GameControl : SingletonMono<GameControl>
 
         playerPos = FindMarker(big, gameData.Level);
         if (player != null && playerPos != null) player.Position = playerPos.Position;
+        FocusPhysics();
 
         if (gameData.TapToStart) DelayedTask.Run(1.5f, _ => SetRigStop(false));
+    }
+
+    // Only the arena in play (and what stands within reach of its middle) has its figures' limbs
+    // followed by the physics step: the other arenas idle 26 units apart and more. Their people walk on
+    // all the same; only their bodies rest until the player comes.
+    void FocusPhysics()
+    {
+        var physics = Scene?.GetSystem<PhysicsWorld>();
+        if (physics == null) return;
+        physics.KinematicFocus = currentPrefab?.Find("Level_" + gameData.Level)?.Position;
     }
 
     // The marker of the big level just loaded: the one being destroyed may still carry the same name

@@ -47,6 +47,9 @@ public static class ArenaShot
     /// <summary>What one strike came to.</summary>
     public readonly record struct Outcome(bool Won, bool Struck, int Frames);
 
+    /// <summary>The stack a thread that plays runs needs (deep prefab trees are copied recursively).</summary>
+    public const int StackBytes = 16 * 1024 * 1024;
+
     /// <summary>Plays one strike on a new thread and waits for it.</summary>
     public static Outcome Play(int big, int arena, float dx, float wait)
     {
@@ -54,16 +57,26 @@ public static class ArenaShot
         Exception? failure = null;
         var t = new Thread(() =>
         {
-            try { result = PlayHere(big, arena, Script(dx, wait)); }
+            try { result = PlayOnThisThread(big, arena, dx, wait); }
             catch (Exception e) { failure = e; }
-        }, 16 * 1024 * 1024) { IsBackground = true, Name = $"shot {big}-{arena}" };
+        }, StackBytes) { IsBackground = true, Name = $"shot {big}-{arena}" };
         t.Start();
         t.Join();
-        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {failure.Message}", failure);
+        if (failure != null) throw new InvalidOperationException(failure.Message, failure);
         return result;
     }
 
-    /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which must be fresh.</summary>
+    /// <summary>
+    /// Plays one strike on this thread, which may have played others before: a run keeps nothing on
+    /// its thread but caches of content and pools, so the strike comes out as on a fresh thread.
+    /// </summary>
+    public static Outcome PlayOnThisThread(int big, int arena, float dx, float wait)
+    {
+        try { return PlayHere(big, arena, Script(dx, wait)); }
+        catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {e.Message}", e); }
+    }
+
+    /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which runs no other scene.</summary>
     public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null)
     {
         using var run = new Run(big, arena, scriptText);
@@ -151,36 +164,46 @@ public static class ArenaShot
         Exception? failure = null;
         var t = new Thread(() =>
         {
-            try
-            {
-                var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
-                using var run = new Run(big, arena, script);
-                var start = new Dictionary<Node, Vector3>();
-                int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
-                int frame = 1;
-                while (!run.Player.Finished)
-                {
-                    run.Loop.RunFrame();
-                    frame++;
-                    var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
-                    if (level == null) continue;
-                    if (frame == aimFrame)
-                    {
-                        // whole people only (their limbs sway with the idle animation); the animals that
-                        // wander off as the player comes near are not what the strike waits for
-                        foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
-                        foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
-                    }
-                    else if (frame > aimFrame)
-                        foreach (var (n, p) in start)
-                            if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
-                }
-            }
+            try { moves = MovesOnThisThread(big, arena, seconds); }
             catch (Exception e) { failure = e; }
-        }, 16 * 1024 * 1024) { IsBackground = true };
+        }, StackBytes) { IsBackground = true };
         t.Start();
         t.Join();
-        if (failure != null) throw new InvalidOperationException($"big level {big}, arena {arena}: {failure.Message}", failure);
+        if (failure != null) throw new InvalidOperationException(failure.Message, failure);
+        return moves;
+    }
+
+    /// <summary><see cref="Moves"/> on this thread.</summary>
+    public static bool MovesOnThisThread(int big, int arena, float seconds = 4f)
+    {
+        bool moves = false;
+        try
+        {
+            var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
+            using var run = new Run(big, arena, script);
+            var start = new Dictionary<Node, Vector3>();
+            int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
+            int frame = 1;
+            // once something has moved the answer is known: the rest of the watch would only say it again
+            while (!run.Player.Finished && !moves)
+            {
+                run.Loop.RunFrame();
+                frame++;
+                var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
+                if (level == null) continue;
+                if (frame == aimFrame)
+                {
+                    // whole people only (their limbs sway with the idle animation); the animals that
+                    // wander off as the player comes near are not what the strike waits for
+                    foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
+                    foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
+                }
+                else if (frame > aimFrame)
+                    foreach (var (n, p) in start)
+                        if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
+            }
+        }
+        catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}: {e.Message}", e); }
         return moves;
     }
 }

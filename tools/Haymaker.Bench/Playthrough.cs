@@ -25,10 +25,19 @@ public static class Playthrough
         {
             try { PlayHere(big, strikes, won); }
             catch (Exception e) { failure = e; }
-        }, 16 * 1024 * 1024) { IsBackground = true, Name = $"playthrough {big}" };
+        }, ArenaShot.StackBytes) { IsBackground = true, Name = $"playthrough {big}" };
         t.Start();
         t.Join();
         if (failure != null) throw new InvalidOperationException($"big level {big}: {failure.Message}", failure);
+        return won;
+    }
+
+    /// <summary><see cref="Play"/> on this thread (one that runs no other scene).</summary>
+    public static bool[] PlayOnThisThread(int big, IReadOnlyList<Strike> strikes)
+    {
+        var won = new bool[strikes.Count];
+        try { PlayHere(big, strikes, won); }
+        catch (Exception e) { throw new InvalidOperationException($"big level {big}: {e.Message}", e); }
         return won;
     }
 

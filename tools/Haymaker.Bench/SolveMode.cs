@@ -94,6 +94,7 @@ public static class SolveMode
     }
 
     const string ServerGcVariable = "DOTNET_gcServer";
+    const string Gen0Variable = "DOTNET_GCgen0size";
 
     static int RunWithServerGc(string[] args)
     {
@@ -105,6 +106,10 @@ public static class SolveMode
         start.ArgumentList.Add(Mode);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment[ServerGcVariable] = "1";
+        // A strike's garbage (most of it its boot) dies with the strike: a larger young generation per
+        // heap collects it about eight times less often, for some 1.2 GB at most (solve 4-6: 12 % less
+        // processor time, a quarter less wall time with the machine loaded).
+        if (Environment.GetEnvironmentVariable(Gen0Variable) == null) start.Environment[Gen0Variable] = "0x4000000";
         using var child = Process.Start(start);
         if (child == null) return Run2(args);
         child.WaitForExit();
@@ -182,13 +187,16 @@ public static class SolveMode
                 arenas.Add(new ArenaResult { big = b, arena = a, drags = Drags(o.Drags) });
 
         // First: which arenas move (one quiet run each), so that their strikes get several moments.
+        var phase = Stopwatch.StartNew();
         var probeTime = new double[arenas.Count];
         Parallel(arenas.Count, o.Jobs, i =>
         {
             var sw = Stopwatch.StartNew();
-            arenas[i].moving = ArenaShot.Moves(arenas[i].big, arenas[i].arena);
+            arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena);
             probeTime[i] = sw.Elapsed.TotalSeconds;
         });
+        progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");
+        phase.Restart();
         foreach (var r in arenas)
             r.moments = Enumerable.Range(0, r.moving ? o.Moments : 1).Select(k => MathF.Round((FirstMoment + k * o.MomentStep) * 1000f) / 1000f).ToArray();
 
@@ -207,7 +215,7 @@ public static class SolveMode
             var (i, m, d) = shots[k];
             var r = arenas[i];
             var sw = Stopwatch.StartNew();
-            var outcome = ArenaShot.Play(r.big, r.arena, r.drags[d], r.moments[m]);
+            var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, r.drags[d], r.moments[m]);
             time[k] = sw.Elapsed.TotalSeconds;
             // A strike that never left is a fault of the solver's script, not a loss: say so loudly.
             if (!outcome.Struck) throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: the strike at drag {r.drags[d]}, moment {r.moments[m]} never left");
@@ -217,6 +225,8 @@ public static class SolveMode
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
                 progress.WriteLine($"solve: {n} of {shots.Count} strikes");
         });
+        progress?.WriteLine($"solve: {shots.Count} strikes played in {phase.Elapsed.TotalSeconds:0.0} s");
+        phase.Restart();
         for (int k = 0; k < shots.Count; k++) arenas[shots[k].arena].seconds += time[k];
         for (int i = 0; i < arenas.Count; i++)
         {
@@ -227,6 +237,7 @@ public static class SolveMode
         }
 
         PlayThrough(arenas, o.Jobs);
+        progress?.WriteLine($"solve: {arenas.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
         return arenas;
     }
 
@@ -255,7 +266,7 @@ public static class SolveMode
             var strikes = candidates.Select(c => new Playthrough.Strike(c[0].drag, c[0].moment)).ToList();
             while (true)
             {
-                var won = Playthrough.Play(bigs[i][0].big, strikes);
+                var won = Playthrough.PlayOnThisThread(bigs[i][0].big, strikes);
                 int lost = Array.IndexOf(won, false);
                 for (int k = 0; k < (lost < 0 ? level.Count : lost); k++)
                 {
@@ -274,7 +285,12 @@ public static class SolveMode
         });
     }
 
-    /// <summary>Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.</summary>
+    /// <summary>
+    /// Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.
+    /// Each worker plays its runs one after another on its own thread: a thread made per run cost its
+    /// start and threw away the caches a run leaves on its thread (controllers read, pools), which the
+    /// next run would only build again.
+    /// </summary>
     static void Parallel(int count, int jobs, Action<int> body)
     {
         int next = -1;
@@ -290,7 +306,7 @@ public static class SolveMode
                     try { body(i); }
                     catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
                 }
-            }) { IsBackground = true };
+            }, ArenaShot.StackBytes) { IsBackground = true, Name = $"solver {w}" };
             threads.Add(t);
             t.Start();
         }

@@ -56,7 +56,43 @@ public static class CharacterClips
         public Key Set(string bone, float x, float y = 0, float z = 0) { Bend[bone] = new Vector3(x, y, z); return this; }
     }
 
+    // Every figure of a kind stands in the same rest pose, so their controllers come out alike: one is
+    // built per kind and pose and shared by the figures, as controllers read from text are. A cache of
+    // what content makes, not run state; per thread, as a controller finishes setting itself up on first use.
+    [ThreadStatic] static Dictionary<string, AnimatorController>? built;
+    [ThreadStatic] static System.Text.StringBuilder? keyText;
+
     public static AnimatorController Build(string kind, Node root)
+    {
+        string key = PoseKey(kind, root);
+        built ??= new Dictionary<string, AnimatorController>(StringComparer.Ordinal);
+        if (built.TryGetValue(key, out var shared)) return shared;
+        var c = BuildNew(kind, root);
+        if (built.Count < 64) built[key] = c;
+        return c;
+    }
+
+    // The kind and, bit for bit, everything of the figure that Build reads: each bone's rest pose and pivot.
+    static string PoseKey(string kind, Node root)
+    {
+        var k = keyText ??= new System.Text.StringBuilder();
+        k.Clear().Append(kind);
+        foreach (var b in kind == "Man" ? ManBones : FourLegged(root))
+        {
+            k.Append('|').Append(b.Name);
+            var n = root.Find(b.Name);
+            if (n == null) continue;
+            Bits(k, n.LocalPosition.X); Bits(k, n.LocalPosition.Y); Bits(k, n.LocalPosition.Z);
+            var q = n.LocalRotation;
+            Bits(k, q.X); Bits(k, q.Y); Bits(k, q.Z); Bits(k, q.W);
+            Bits(k, b.PivotOffset.X); Bits(k, b.PivotOffset.Y); Bits(k, b.PivotOffset.Z);
+        }
+        return k.ToString();
+    }
+
+    static void Bits(System.Text.StringBuilder k, float v) => k.Append(',').Append(BitConverter.SingleToInt32Bits(v));
+
+    static AnimatorController BuildNew(string kind, Node root)
     {
         var c = new AnimatorController(kind);
         c.AddParameter("Animation", AnimatorParameterType.Int);

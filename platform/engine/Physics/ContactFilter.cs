@@ -38,7 +38,15 @@ internal sealed class ContactFilter : IBroadPhaseFilter, INarrowPhaseFilter
 
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is ColliderShape a && proxyB is ColliderShape b && !owner.PairAllowed(a.Owner, b.Owner)) return false;
+        if (proxyA is ColliderShape a && proxyB is ColliderShape b)
+        {
+            // Jitter asks this of every pair in the broad phase, every step, and drops a pair with no
+            // dynamic body right after: say no to those first (the limbs of standing figures, mostly,
+            // against each other and the ground), before the layer and group lookups.
+            if (a.RigidBody is { } ra && b.RigidBody is { } rb && ra.Data.MotionType != MotionType.Dynamic && rb.Data.MotionType != MotionType.Dynamic)
+                return false;
+            if (!owner.PairAllowed(a.Owner, b.Owner)) return false;
+        }
         return nextBroad?.Filter(proxyA, proxyB) ?? true;
     }
 

@@ -82,6 +82,18 @@ public sealed class PhysicsWorld : SceneSystem
     /// <summary>A kinematic node that jumps further than this in one step is placed, not swept, there.</summary>
     public float KinematicTeleportDistance { get; set; } = 2f;
 
+    /// <summary>
+    /// Where play is, or null for everywhere. A kinematic body further than <see cref="KinematicFocusRadius"/>
+    /// from it is not driven after its node each step but rests, asleep, where it was (one whose node
+    /// goes further than <see cref="RestingFollowDistance"/> from it is put there); once in reach again it
+    /// is placed at its node and followed as before. Figures idling in the arenas ahead cost nothing so.
+    /// </summary>
+    public Vector3? KinematicFocus { get; set; }
+
+    public float KinematicFocusRadius { get; set; } = 20f;
+
+    public float RestingFollowDistance { get; set; } = 0.5f;
+
     /// <summary>Length of one physics step (the scene's fixed step).</summary>
     public float StepLength => Scene?.Time.FixedDeltaTime ?? GameTime.DefaultFixedStep;
 
@@ -476,26 +488,33 @@ public sealed class PhysicsWorld : SceneSystem
 
     // ---------------------------------------------------------------- the step
 
+    void PreStepBody(Rigidbody rb, float dt, float teleport, bool focused, Vector3 focus, float reach2)
+    {
+        if (focused && rb.IsKinematic && (rb.Node.Position - focus).LengthSquared() > reach2)
+        {
+            rb.Rest(RestingFollowDistance);
+            return;
+        }
+        // back in reach (or no focus any more): placed at its node once, then followed
+        if (rb.resting) rb.Wake();
+        if (!rb.Idle) rb.PreStep(dt, teleport);
+    }
+
     protected internal override void FixedStep(float dt)
     {
         Sync();
         PollLayers();
         float teleport = KinematicTeleportDistance;
+        bool focused = KinematicFocus.HasValue;
+        var focus = KinematicFocus.GetValueOrDefault();
+        float reach2 = KinematicFocusRadius * KinematicFocusRadius;
         if (GatherBusy(ByOrder.Compare))
         {
-            for (int i = 0; i < busy.Count; i++)
-            {
-                var rb = busy[i];
-                if (!rb.Idle) rb.PreStep(dt, teleport);
-            }
+            for (int i = 0; i < busy.Count; i++) PreStepBody(busy[i], dt, teleport, focused, focus, reach2);
         }
         else
         {
-            for (int i = 0; i < bodies.Count; i++)
-            {
-                var rb = bodies[i];
-                if (!rb.Idle) rb.PreStep(dt, teleport);
-            }
+            for (int i = 0; i < bodies.Count; i++) PreStepBody(bodies[i], dt, teleport, focused, focus, reach2);
         }
         MoveStatics();
 

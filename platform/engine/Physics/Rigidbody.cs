@@ -83,6 +83,8 @@ public sealed class Rigidbody : Component
             }
             else
             {
+                // a resting body was left where its node used to be: it falls from where the node is
+                if (resting) Wake();
                 body.MotionType = MotionType.Dynamic;
                 body.SetActivationState(true);
                 owesGravity = true;
@@ -290,6 +292,7 @@ public sealed class Rigidbody : Component
     {
         body = b;
         world = w;
+        resting = false; // a new body starts at its node
         b.Tag = this;
         b.Position = Node.Position.ToJ();
         b.Orientation = Node.Rotation.ToJ();
@@ -396,8 +399,20 @@ public sealed class Rigidbody : Component
             }
             var v = d2 < 1e-14f ? Vector3.Zero : d / dt;
             var w = AngularVelocityTowards(b.Orientation.ToQ(), q, dt);
-            b.Velocity = v.ToJ();
-            b.AngularVelocity = w.ToJ();
+            var jv = v.ToJ();
+            var jw = w.ToJ();
+            // Each of Jitter's velocity setters takes a continuous body out of the broad phase and
+            // puts it back; an animated limb changes both every step, and the first of those two
+            // moves (new speed, old spin) is thrown away by the second. Write the speed straight in
+            // and let the spin's setter move it once, with both. No axes are locked on a kinematic body.
+            if (b.EnableCcd && jw != b.AngularVelocity && jv != b.Velocity && b.AllowedMotion == MotionAxes.All)
+            {
+                b.Data.Velocity = jv;
+                if (v != Vector3.Zero) b.SetActivationState(true); // as the setter wakes a moving kinematic body
+            }
+            else
+                b.Velocity = jv;
+            b.AngularVelocity = jw;
             if ((v != Vector3.Zero || w != Vector3.Zero) && !b.IsActive) b.SetActivationState(true);
             return;
         }
@@ -422,6 +437,49 @@ public sealed class Rigidbody : Component
             ClearPending();
             if (!b.IsActive) b.SetActivationState(true);
         }
+    }
+
+    // Resting: a kinematic body far from where play is, left asleep where it was instead of following
+    // its node every step (see PhysicsWorld.KinematicFocus).
+    internal bool resting;
+
+    internal void Rest(float followDistance)
+    {
+        var b = body!;
+        bool sleep = b.IsActive;
+        if (!resting)
+        {
+            resting = true;
+            b.Velocity = JVector.Zero;
+            b.AngularVelocity = JVector.Zero;
+            sleep = true;
+        }
+        else
+        {
+            // A walker far off: its body catches up in jumps, so that nothing meets it where it no longer is.
+            var p = Node.Position;
+            if ((p - b.Position.ToV()).LengthSquared() > followDistance * followDistance)
+            {
+                b.Position = p.ToJ();
+                b.Orientation = Node.Rotation.ToJ();
+                sleep = true;
+            }
+        }
+        // Jitter wakes a body it moves, and counts its time at rest from nothing once it is awake:
+        // ask again for sleep until it sleeps, or a walker's jumps would keep it awake for good.
+        if (sleep) b.SetActivationState(false);
+    }
+
+    // Back near play: placed at its node at once, then followed as every kinematic body is. (A body
+    // turned dynamic meanwhile was woken by that switch already.)
+    internal void Wake()
+    {
+        resting = false;
+        var b = body!;
+        b.Position = Node.Position.ToJ();
+        b.Orientation = Node.Rotation.ToJ();
+        b.Velocity = JVector.Zero;
+        b.AngularVelocity = JVector.Zero;
     }
 
     internal static Vector3 AngularVelocityTowards(Quaternion from, Quaternion to, float dt)
