@@ -67,7 +67,7 @@ done
 # The solver's three best arenas, each held in aim on its winning curve (drag and moment from docs/difficulty.json).
 dotnet build tools/Haymaker.Bench -c Release -nologo -v q >/dev/null
 bench=tools/Haymaker.Bench/bin/Release/net10.0/Haymaker.Bench
-for pick in "7 1" "16 1" "19 1"; do
+for pick in "15 1" "22 1" "25 1"; do
   read -r big arena <<<"$pick"
   read -r drag moment < <(python3 -c "import json,sys; a=[x for x in json.load(open('docs/difficulty.json'))['arenas'] if x['big']==$big and x['arena']==$arena][0]; print(a['bestDrag'], a['bestMoment'])")
   echo "refresh-pictures: the solver's arena $big-$arena"
