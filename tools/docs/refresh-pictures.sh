@@ -54,7 +54,7 @@ shoot sign-cn.txt --data-dir "$sign"
 mkdir -p docs/rewards
 shoot rewards-chest.txt --no-ads --start 4 --data-dir "$(fresh)"
 shoot rewards-snow.txt --no-ads --start 3 --data-dir "$(fresh)"
-shoot rewards-slide.txt --no-ads --start 14 --data-dir "$(fresh)"
+shoot rewards-slide.txt --no-ads --start 22 --data-dir "$(fresh)"
 
 # The economy screens on a profile with some coins, a glove owned and trophies on their way.
 for lang in en cn; do
