@@ -183,7 +183,7 @@ public static class DesktopApp
                     if (loop.Frame == 1)
                     {
                         StartupWarmUp.Flush();
-                        recording.Dispose();
+                        recording?.Dispose();
                         recording = null;
                         if (sceneName == GameScene.Name) StartupResources.Remember(dataDir, requested, startupFiles);
                     }
