@@ -12,6 +12,8 @@ public sealed class ArenaResult
     public int arena { get; set; }
     /// <summary>Something solid moves in it (walkers, sliding goals, cars): struck at several moments.</summary>
     public bool moving { get; set; }
+    /// <summary>A reward arena: every strike of it pays, a breather left out of the big level's mean.</summary>
+    public bool reward { get; set; }
     /// <summary>The drags swept, in reference pixels (1080 wide), from the full left bend to the full right.</summary>
     public float[] drags { get; set; } = Array.Empty<float>();
     /// <summary>Seconds after aiming is allowed at which each row's press happens.</summary>
@@ -66,6 +68,13 @@ public sealed class ArenaResult
             foreach (var r in rows)
                 if (i < r.Count && !ordered.Contains(r[i])) ordered.Add(r[i]);
         return ordered.Take(most).ToList();
+    }
+
+    /// <summary>The mean winning share of a big level's arenas, its reward arena left out.</summary>
+    public static double MeanShare(IEnumerable<ArenaResult> level)
+    {
+        var counted = level.Where(r => !r.reward).ToList();
+        return counted.Count > 0 ? counted.Average(r => r.share) : level.Average(r => r.share);
     }
 
     [JsonIgnore] public int Shots => drags.Length * moments.Length;

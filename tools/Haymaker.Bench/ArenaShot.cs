@@ -164,7 +164,7 @@ public static class ArenaShot
         Exception? failure = null;
         var t = new Thread(() =>
         {
-            try { moves = MovesOnThisThread(big, arena, seconds); }
+            try { moves = MovesOnThisThread(big, arena, out _, seconds); }
             catch (Exception e) { failure = e; }
         }, StackBytes) { IsBackground = true };
         t.Start();
@@ -173,10 +173,11 @@ public static class ArenaShot
         return moves;
     }
 
-    /// <summary><see cref="Moves"/> on this thread.</summary>
-    public static bool MovesOnThisThread(int big, int arena, float seconds = 4f)
+    /// <summary><see cref="Moves"/> on this thread; <paramref name="reward"/> says whether the arena is a reward arena.</summary>
+    public static bool MovesOnThisThread(int big, int arena, out bool reward, float seconds = 4f)
     {
         bool moves = false;
+        reward = false;
         try
         {
             var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
@@ -193,6 +194,7 @@ public static class ArenaShot
                 if (level == null) continue;
                 if (frame == aimFrame)
                 {
+                    reward = GameControl.Instance.gameData.RewardLevel;
                     // whole people only (their limbs sway with the idle animation); the animals that
                     // wander off as the player comes near are not what the strike waits for
                     foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;

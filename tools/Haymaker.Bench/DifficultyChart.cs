@@ -32,11 +32,11 @@ public static class DifficultyChart
         }
         plot.Add.Bars(bars);
 
-        // the big level's mean over its five arenas, and its number under its middle arena
+        // the big level's mean over its arenas (a reward arena left out), and its number under its middle arena
         foreach (var g in arenas.Select((r, i) => (r, i)).GroupBy(x => x.r.big))
         {
             double first = g.Min(x => x.i) + 1, last = g.Max(x => x.i) + 1;
-            double mean = g.Average(x => x.r.share) * 100;
+            double mean = ArenaResult.MeanShare(g.Select(x => x.r)) * 100;
             var line = plot.Add.Line(first - 0.4, mean, last + 0.4, mean);
             line.LineWidth = 2.5f;
             line.Color = Colors.Black.WithAlpha(0.75);
@@ -48,7 +48,7 @@ public static class DifficultyChart
         plot.Axes.Bottom.TickGenerator = new ScottPlot.TickGenerators.NumericManual(ticks.ToArray());
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
         plot.Axes.SetLimits(0.3, arenas.Count + 0.7, 0, Math.Max(10, Math.Ceiling(arenas.Max(r => r.share) * 10) * 10 + 5));
-        plot.Title("Winning share of each arena's strikes (bars; darker: people or props move, struck at several moments), big level mean (line)");
+        plot.Title("Winning share of each arena's strikes (bars; darker: people or props move, struck at several moments), big level mean without its reward arena (line)");
         plot.XLabel("big level (five arenas each, in the order they are played)");
         plot.YLabel("winning strikes, %");
         plot.Grid.XAxisStyle.MajorLineStyle.Width = 0;

@@ -91,12 +91,12 @@ public static class DifficultyReport
         s.AppendLine();
         s.AppendLine("## Per big level");
         s.AppendLine();
-        s.AppendLine("| big level | mean share | first arena | last arena | narrowest widest window | windows under 30 px | straight wins | moving arenas | picks won on the way | won on the way |");
+        s.AppendLine("| big level | mean share (no reward arena) | first arena | last arena | narrowest widest window | windows under 30 px | straight wins | moving arenas | picks won on the way | won on the way |");
         s.AppendLine("|---:|---:|---:|---:|---:|---:|---:|---:|---:|---:|");
         foreach (var g in arenas.GroupBy(r => r.big))
         {
             var l = g.OrderBy(r => r.arena).ToList();
-            s.AppendLine($"| {g.Key} | {P(l.Average(r => r.share))} % | {P(l[0].share)} % | {P(l[^1].share)} % | {F(l.Min(r => r.widestWindowPx))} px | {l.Count(r => r.widestWindowPx < 30f)} | " +
+            s.AppendLine($"| {g.Key} | {P(ArenaResult.MeanShare(l))} % | {P(l[0].share)} % | {P(l[^1].share)} % | {F(l.Min(r => r.widestWindowPx))} px | {l.Count(r => r.widestWindowPx < 30f)} | " +
                 $"{l.Count(r => r.straightWins)} | {l.Count(r => r.moving)} | {l.Count(r => r.wonOnTheWay == true)} of {l.Count} | {l.Count(r => r.wayDrag != null)} of {l.Count} |");
         }
         s.AppendLine();

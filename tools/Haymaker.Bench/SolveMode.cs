@@ -192,7 +192,8 @@ public static class SolveMode
         Parallel(arenas.Count, o.Jobs, i =>
         {
             var sw = Stopwatch.StartNew();
-            arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena);
+            arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena, out bool reward);
+            arenas[i].reward = reward;
             probeTime[i] = sw.Elapsed.TotalSeconds;
         });
         progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");

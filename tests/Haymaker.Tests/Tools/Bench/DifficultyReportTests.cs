@@ -26,6 +26,7 @@ public class DifficultyReportTests
             Assert.True(r.moving ? r.moments.Length > 1 : r.moments.Length == 1, $"{r.big}-{r.arena}: {r.moments.Length} moments");
             Assert.All(r.wins, row => Assert.Matches("^[#.]+$", row));
             Assert.All(r.wins, row => Assert.Equal(r.drags.Length, row.Length));
+            Assert.True(r.reward == SolvedReport.IsRewardArena(r.big, r.arena), $"{r.big}-{r.arena}: the report and the level disagree on a reward arena");
         });
     }
 
