@@ -817,6 +817,11 @@ def ways_to(gx, gz, reach=0.55):
 BLOCKER_HALF = {"rock": 0.55, "wall": 0.85, "person": 0.3}
 
 
+def off_paths(paths, taken, x, z, gap):
+    """(x, z) at least `gap` from every path and outside every (x, z, radius) already taken."""
+    return all(path_distance(q, x, z) >= gap for q in paths) and all(math.hypot(x - a, z - b) >= r for a, b, r in taken)
+
+
 def shut_ways(d, theme, hard, keep, shut, gx, gz):
     """Blockers for the shut ways, each until every drag of it meets one before the goal, never in a
     kept way. Returns (scenery, people, drags left open, what stands where, the kept paths)."""
@@ -826,7 +831,7 @@ def shut_ways(d, theme, hard, keep, shut, gx, gz):
     scenery, chars, open_left = [], [], []
 
     def clear(x, z, gap):
-        return all(path_distance(q, x, z) >= gap for q in keep_paths) and all(math.hypot(x - a, z - b) >= r for a, b, r in taken)
+        return off_paths(keep_paths, taken, x, z, gap)
 
     n = 0
     for r in shut:
@@ -864,9 +869,9 @@ def planned_arena(big, s, theme, make):
     `open` stay open and blockers shut the others (a straight one is always shut). The fewer ways,
     the harder; walkers make it harder still. Makes 1-3 leave 3, 2 or 1 ways; 4-6 the same, dealt again;
     7 and 8 one way with a crowd close by it."""
-    guarded = make >= 7
-    want = 1 if guarded else [3, 2, 1][(make - 1) % 3]
-    d = Dice(big * 10 + s + 104729 * (make - 4 if guarded else (make - 1) // 3 + 1))
+    crowded = make >= 7
+    want = 1 if crowded else [3, 2, 1][(make - 1) % 3]
+    d = Dice(big * 10 + s + 104729 * (make - 4 if crowded else (make - 1) // 3 + 1))
     hard = (big - 4) / 26.0
     side = d.sign()
     gx = side * d.range(0.75, 1.25)
@@ -892,16 +897,16 @@ def planned_arena(big, s, theme, make):
     keep = keep + left
 
     def clear(x, z, gap):
-        return all(path_distance(q, x, z) >= gap for q in keep_paths) and all(math.hypot(x - a, z - b) >= r for a, b, r in taken)
+        return off_paths(keep_paths, taken, x, z, gap)
 
     # people round the goal, off the open ways; in makes 7 and 8 a crowd stands close by its way
     # and shaves its edges
-    crowd = 3 + int(d.next() * 2) if guarded else int(hard * 2.5 + d.next() * 0.8)
+    crowd = 3 + int(d.next() * 2) if crowded else int(hard * 2.5 + d.next() * 0.8)
     for i in range(crowd):
         for attempt in range(30):
             x = d.range(-2.6, 2.6)
-            z = d.range(gz - 2.2, gz + 0.6) if guarded else d.range(gz - 1.8, gz + 1.2)
-            if clear(x, z, 0.58 if guarded else 0.8):
+            z = d.range(gz - 2.2, gz + 0.6) if crowded else d.range(gz - 1.8, gz + 1.2)
+            if clear(x, z, 0.58 if crowded else 0.8):
                 chars.append(man("Bystander_%d" % (i + 5), (round(x, 3), 0, round(z, 3)), yaw=int(d.range(150, 210))))
                 taken.append((x, z, 0.9))
                 break
