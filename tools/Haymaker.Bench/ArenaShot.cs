@@ -80,6 +80,12 @@ public static class ArenaShot
     public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null)
     {
         using var run = new Run(big, arena, scriptText);
+        return PlayOut(run, everyFrame);
+    }
+
+    /// <summary>Runs frames of <paramref name="run"/> until its strike has come to something (see <see cref="PlayHere"/>).</summary>
+    public static Outcome PlayOut(Run run, Action<Scene, int>? everyFrame = null)
+    {
         var scene = run.Scene;
         var gc = GameControl.Instance;
         int frames = 0;

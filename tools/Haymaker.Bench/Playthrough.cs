@@ -43,17 +43,38 @@ public static class Playthrough
 
     static void PlayHere(int big, IReadOnlyList<Strike> strikes, bool[] won)
     {
-        // only the start tap is scripted; the strikes follow the game, arena by arena
-        string start = $"wait {ArenaShot.MenuSeconds}\ntap {ArenaShot.StartTapX} {ArenaShot.StartTapY}\n";
-        using var run = new ArenaShot.Run(big, 1, start);
-        var gc = GameControl.Instance;
-        var pointer = run.Scene.Pointer;
-        var scale = new Vector2(run.Scene.Screen.Width / PointerScript.ReferenceWidth, run.Scene.Screen.Height / PointerScript.ReferenceHeight);
-        int frames = 0;
+        using var way = new Way(big);
+        for (int k = 0; k < strikes.Count; k++)
+        {
+            if (!way.Reach(k + 1)) return;
+            won[k] = way.Strike(strikes[k]);
+            if (!won[k]) return;
+        }
+    }
+
+    /// <summary>One run of a big level from its start, played arena by arena.</summary>
+    public sealed class Way : IDisposable
+    {
+        readonly ArenaShot.Run run;
+        readonly GameControl gc;
+        readonly PointerInput pointer;
+        readonly Vector2 scale;
+
+        public Way(int big)
+        {
+            // only the start tap is scripted; the strikes follow the game, arena by arena
+            string start = $"wait {ArenaShot.MenuSeconds}\ntap {ArenaShot.StartTapX} {ArenaShot.StartTapY}\n";
+            run = new ArenaShot.Run(big, 1, start);
+            gc = GameControl.Instance;
+            pointer = run.Scene.Pointer;
+            scale = new Vector2(run.Scene.Screen.Width / PointerScript.ReferenceWidth, run.Scene.Screen.Height / PointerScript.ReferenceHeight);
+        }
+
         void Frame(int n = 1)
         {
-            for (int i = 0; i < n; i++) { run.Loop.RunFrame(); frames++; }
+            for (int i = 0; i < n; i++) run.Loop.RunFrame();
         }
+
         bool Until(Func<bool> done, float seconds)
         {
             for (int i = 0; i < seconds * 60; i++)
@@ -66,12 +87,14 @@ public static class Playthrough
 
         bool ReadyAgain() => gc.gameData.RewardLevel && PlayerControl.Instance is { stop: false, chance: > 0 } rig && rig.punch.canPunch;
 
-        for (int k = 0; k < strikes.Count; k++)
+        /// <summary>Plays on until arena <paramref name="level"/> lets the player aim; false if it never does (the arena before was not won after all).</summary>
+        public bool Reach(int level) =>
+            Until(() => gc.gameData.Level == level && gc.gameState == GameState.Play && PlayerControl.Instance is { stop: false }, 10f);
+
+        /// <summary>Strikes in the arena reached, and plays on until it ends; whether it was won.</summary>
+        public bool Strike(Strike strike)
         {
-            int level = k + 1;
-            if (!Until(() => gc.gameData.Level == level && gc.gameState == GameState.Play && PlayerControl.Instance is { stop: false }, 10f))
-                return; // never got there: the arena before was not won after all
-            Frame((int)MathF.Round(strikes[k].Wait * 60f));
+            Frame((int)MathF.Round(strike.Wait * 60f));
             // A reward arena gives three strikes and ends after the last: strike again while the rig
             // has strikes left and the arena goes on.
             while (true)
@@ -79,7 +102,7 @@ public static class Playthrough
                 var at = new Vector2(ArenaShot.PressX, ArenaShot.PressY);
                 pointer.Press(at * scale);
                 Frame();
-                var to = at + new Vector2(strikes[k].Dx, 0f);
+                var to = at + new Vector2(strike.Dx, 0f);
                 int drag = (int)MathF.Round(ArenaShot.DragSeconds * 60f);
                 for (int i = 1; i <= drag; i++)
                 {
@@ -89,12 +112,13 @@ public static class Playthrough
                 Frame((int)MathF.Round(ArenaShot.HoldSeconds * 60f));
                 pointer.Release(to * scale);
                 Frame();
-                if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return;
-                if (!Until(() => gc.gameState == GameState.End || ReadyAgain(), ArenaShot.OutcomeSeconds)) return;
+                if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return false;
+                if (!Until(() => gc.gameState == GameState.End || ReadyAgain(), ArenaShot.OutcomeSeconds)) return false;
                 if (gc.gameState == GameState.End) break;
             }
-            won[k] = gc.gameData.Bingo;
-            if (!won[k]) return;
+            return gc.gameData.Bingo;
         }
+
+        public void Dispose() => run.Dispose();
     }
 }

@@ -35,6 +35,8 @@ public static class SolveMode
         public bool ReportOnly;
         /// <summary>Pick the strikes again from the JSON and play the big levels through with them, then write.</summary>
         public bool Replay;
+        /// <summary>Every strike a whole run of its own, in this process, as where a process cannot fork.</summary>
+        public bool Whole;
     }
 
     public static int Run(string[] args)
@@ -140,10 +142,11 @@ public static class SolveMode
                 case "--out" when Next() is { } dir: o.OutDir = dir; break;
                 case "--report": o.ReportOnly = true; break;
                 case "--replay": o.Replay = true; break;
+                case "--whole": o.Whole = true; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) || !AddBigLevels(a, o.BigLevels))
                     {
-                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report, --replay)";
+                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report, --replay, --whole)";
                         return null;
                     }
                     break;
@@ -178,6 +181,10 @@ public static class SolveMode
         return d;
     }
 
+    /// <summary>The moments an arena is struck at, seconds after aiming is allowed.</summary>
+    public static float[] Moments(int count, float step) =>
+        Enumerable.Range(0, count).Select(k => MathF.Round((FirstMoment + k * step) * 1000f) / 1000f).ToArray();
+
     /// <summary>Solves every arena of the chosen big levels; progress goes to <paramref name="progress"/>.</summary>
     public static List<ArenaResult> Solve(Options o, TextWriter? progress = null)
     {
@@ -186,10 +193,131 @@ public static class SolveMode
             for (int a = 1; a <= ArenasPerBigLevel; a++)
                 arenas.Add(new ArenaResult { big = b, arena = a, drags = Drags(o.Drags) });
 
+        var phase = Stopwatch.StartNew();
+        using var pool = o.Whole || !BranchedStrikes.Supported ? null : new WorkerPool(Math.Min(o.Jobs, arenas.Count * o.Moments));
+        if (pool == null) SolveWhole(arenas, o, progress);
+        else SolveBranched(arenas, o, progress, pool);
+        progress?.WriteLine($"solve: {arenas.Sum(r => r.Shots)} strikes played in {phase.Elapsed.TotalSeconds:0.0} s");
+        phase.Restart();
+        foreach (var r in arenas) r.Summarise();
+
+        if (pool == null) PlayThrough(arenas, o.Jobs);
+        else PlayThrough(arenas, pool, progress);
+        progress?.WriteLine($"solve: {arenas.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
+        return arenas;
+    }
+
+    /// <summary>
+    /// The arenas solved by worker processes: first each is watched for movement, then each
+    /// moment's sweep (a still arena has one) goes to a worker, which plays the common start once and
+    /// branches every strike from it (see <see cref="BranchedStrikes"/>). The sweeps that took longest
+    /// last time go first, so that the workers finish together. Work a worker died on is done here,
+    /// strike by strike.
+    /// </summary>
+    static void SolveBranched(List<ArenaResult> arenas, Options o, TextWriter? progress, WorkerPool pool)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var phase = Stopwatch.StartNew();
+        var probeTime = new double[arenas.Count];
+        Parallel(arenas.Count, pool.Count, (slot, i) =>
+        {
+            var r = arenas[i];
+            string? answer = pool.Ask(slot, $"probe {r.big} {r.arena}", out string? trouble);
+            if (answer == null)
+            {
+                progress?.WriteLine($"solve: {trouble}; it is watched here");
+                var sw = Stopwatch.StartNew();
+                r.moving = ArenaShot.MovesOnThisThread(r.big, r.arena, out bool reward);
+                r.reward = reward;
+                probeTime[i] = sw.Elapsed.TotalSeconds;
+                return;
+            }
+            var f = WorkerPool.Fields(answer, "probed", r.big, r.arena, 6);
+            r.moving = f[3] == "1";
+            r.reward = f[4] == "1";
+            probeTime[i] = double.Parse(f[5], c);
+        });
+        progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");
+        foreach (var r in arenas)
+        {
+            r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
+            r.wins = r.moments.Select(_ => "").ToArray();
+        }
+
+        // one sweep a piece; what each took last time, shared out over its moments, later moments heavier
+        var before = DifficultyReport.Read(Path.Combine(o.OutDir, DifficultyReport.JsonName))?.arenas
+            .ToDictionary(r => (r.big, r.arena), r => r.seconds / Math.Max(1, r.moments.Length));
+        var sweeps = new List<(int arena, int moment)>();
+        for (int i = 0; i < arenas.Count; i++)
+            for (int m = 0; m < arenas[i].moments.Length; m++) sweeps.Add((i, m));
+        double Cost((int arena, int moment) s)
+        {
+            var r = arenas[s.arena];
+            double each = before != null && before.TryGetValue((r.big, r.arena), out double t) ? t : r.big;
+            return each * (1 + 0.2 * s.moment);
+        }
+        sweeps = sweeps.OrderByDescending(Cost).ToList();
+        var sweepTime = new double[sweeps.Count];
+        int done = 0, lastTenth = 0;
+        Parallel(sweeps.Count, pool.Count, (slot, k) =>
+        {
+            var (i, m) = sweeps[k];
+            var r = arenas[i];
+            // the first moment's sweep also plays one strike whole, as the check of its branches
+            string request = string.Join(' ', "strikes", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), m == 0 ? "1" : "0", r.moments[m].ToString(c));
+            string? answer = pool.Ask(slot, request, out string? trouble);
+            if (answer == null)
+            {
+                progress?.WriteLine($"solve: {trouble}; its strikes are played here, each whole");
+                var sw = Stopwatch.StartNew();
+                r.wins[m] = new string(r.drags.Select(d => Whole(r, d, r.moments[m]) ? '#' : '.').ToArray());
+                sweepTime[k] = sw.Elapsed.TotalSeconds;
+            }
+            else
+            {
+                var f = WorkerPool.Fields(answer, "struck", r.big, r.arena, 6);
+                if (f.Length != 6 || f[5].Length != r.drags.Length || f[5].Any(ch => ch != '#' && ch != '.'))
+                    throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: a worker answered '{answer}'");
+                r.wins[m] = f[5];
+                sweepTime[k] = double.Parse(f[3], c);
+                if (f[4] != "0") progress?.WriteLine($"solve: big level {r.big}, arena {r.arena}: {f[4]} strikes played whole, their branches having failed");
+            }
+            int n = Interlocked.Increment(ref done);
+            int tenth = n * 10 / sweeps.Count;
+            if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
+                progress.WriteLine($"solve: {n} of {sweeps.Count} sweeps");
+        });
+        for (int i = 0; i < arenas.Count; i++) arenas[i].seconds = probeTime[i];
+        for (int k = 0; k < sweeps.Count; k++) arenas[sweeps[k].arena].seconds += sweepTime[k];
+        foreach (var r in arenas) r.seconds = Math.Round(r.seconds, 2);
+    }
+
+    /// <summary>One arena on this thread, every strike a whole run of its own.</summary>
+    static void SolveWholeArena(ArenaResult r, Options o)
+    {
+        var sw = Stopwatch.StartNew();
+        r.moving = ArenaShot.MovesOnThisThread(r.big, r.arena, out bool reward);
+        r.reward = reward;
+        r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
+        r.wins = r.moments.Select(m => new string(r.drags.Select(d => Whole(r, d, m) ? '#' : '.').ToArray())).ToArray();
+        r.seconds = Math.Round(sw.Elapsed.TotalSeconds, 2);
+    }
+
+    static bool Whole(ArenaResult r, float drag, float moment)
+    {
+        var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, drag, moment);
+        // A strike that never left is a fault of the solver's script, not a loss: say so loudly.
+        if (!outcome.Struck) throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: the strike at drag {drag}, moment {moment} never left");
+        return outcome.Won;
+    }
+
+    /// <summary>Every strike a whole run of its own, on threads of this process (where a process cannot fork, or asked with --whole).</summary>
+    static void SolveWhole(List<ArenaResult> arenas, Options o, TextWriter? progress)
+    {
         // First: which arenas move (one quiet run each), so that their strikes get several moments.
         var phase = Stopwatch.StartNew();
         var probeTime = new double[arenas.Count];
-        Parallel(arenas.Count, o.Jobs, i =>
+        Parallel(arenas.Count, o.Jobs, (_, i) =>
         {
             var sw = Stopwatch.StartNew();
             arenas[i].moving = ArenaShot.MovesOnThisThread(arenas[i].big, arenas[i].arena, out bool reward);
@@ -197,9 +325,7 @@ public static class SolveMode
             probeTime[i] = sw.Elapsed.TotalSeconds;
         });
         progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");
-        phase.Restart();
-        foreach (var r in arenas)
-            r.moments = Enumerable.Range(0, r.moving ? o.Moments : 1).Select(k => MathF.Round((FirstMoment + k * o.MomentStep) * 1000f) / 1000f).ToArray();
+        foreach (var r in arenas) r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
 
         // Then every strike; the later moments take longest, so they go first and the workers finish together.
         var shots = new List<(int arena, int moment, int drag)>();
@@ -211,35 +337,25 @@ public static class SolveMode
         var won = arenas.Select(r => r.moments.Select(_ => new char[r.drags.Length]).ToArray()).ToArray();
         var time = new double[shots.Count];
         int done = 0, lastTenth = 0;
-        Parallel(shots.Count, o.Jobs, k =>
+        Parallel(shots.Count, o.Jobs, (_, k) =>
         {
             var (i, m, d) = shots[k];
             var r = arenas[i];
             var sw = Stopwatch.StartNew();
-            var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, r.drags[d], r.moments[m]);
+            won[i][m][d] = Whole(r, r.drags[d], r.moments[m]) ? '#' : '.';
             time[k] = sw.Elapsed.TotalSeconds;
-            // A strike that never left is a fault of the solver's script, not a loss: say so loudly.
-            if (!outcome.Struck) throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: the strike at drag {r.drags[d]}, moment {r.moments[m]} never left");
-            won[i][m][d] = outcome.Won ? '#' : '.';
             int n = Interlocked.Increment(ref done);
             int tenth = n * 10 / shots.Count;
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
                 progress.WriteLine($"solve: {n} of {shots.Count} strikes");
         });
-        progress?.WriteLine($"solve: {shots.Count} strikes played in {phase.Elapsed.TotalSeconds:0.0} s");
-        phase.Restart();
         for (int k = 0; k < shots.Count; k++) arenas[shots[k].arena].seconds += time[k];
         for (int i = 0; i < arenas.Count; i++)
         {
             var r = arenas[i];
             r.seconds = Math.Round(r.seconds + probeTime[i], 2);
             r.wins = won[i].Select(row => new string(row)).ToArray();
-            r.Summarise();
         }
-
-        PlayThrough(arenas, o.Jobs);
-        progress?.WriteLine($"solve: {arenas.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
-        return arenas;
     }
 
     /// <summary>Strikes tried in an arena on the way before it counts as lost there.</summary>
@@ -253,7 +369,7 @@ public static class SolveMode
     public static void PlayThrough(List<ArenaResult> arenas, int jobs)
     {
         var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList()).ToList();
-        Parallel(bigs.Count, jobs, i =>
+        Parallel(bigs.Count, jobs, (_, i) =>
         {
             var level = bigs[i].TakeWhile(r => r.bestDrag != null).ToList();
             foreach (var r in bigs[i])
@@ -287,24 +403,83 @@ public static class SolveMode
     }
 
     /// <summary>
+    /// <see cref="PlayThrough(List{ArenaResult}, int)"/> in the worker processes: each big level in
+    /// one, where every candidate strike of an arena is tried from the same arrival in a child (see
+    /// <see cref="BranchedStrikes.PlayWay"/>) instead of in a run from the level's start again. The
+    /// results are the same; a big level a worker failed on is played here, whole.
+    /// </summary>
+    static void PlayThrough(List<ArenaResult> arenas, WorkerPool pool, TextWriter? progress)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList())
+            .OrderByDescending(g => g.Sum(r => r.seconds)).ToList();
+        var failed = new List<List<ArenaResult>>();
+        Parallel(bigs.Count, pool.Count, (slot, i) =>
+        {
+            var level = bigs[i].TakeWhile(r => r.bestDrag != null).ToList();
+            foreach (var r in bigs[i])
+            {
+                r.wonOnTheWay = null;
+                r.wayDrag = r.wayMoment = null;
+                r.wayTries = 0;
+            }
+            if (level.Count == 0 || level[0].arena != 1) return;
+            var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
+            string request = string.Join(' ', new[] { "way", level[0].big.ToString(c), "1" }
+                .Concat(candidates.Select(list => string.Join(',', list.Select(s => s.drag.ToString(c) + "@" + s.moment.ToString(c))))));
+            string? answer = pool.Ask(slot, request, out string? trouble);
+            string[]? f = null;
+            try
+            {
+                if (answer != null) f = WorkerPool.Fields(answer, "wayed", level[0].big, 1, 4);
+            }
+            catch (InvalidOperationException e)
+            {
+                trouble = e.Message;
+            }
+            if (f == null)
+            {
+                progress?.WriteLine($"solve: {trouble}; big level {level[0].big} is played through here");
+                lock (failed) failed.Add(bigs[i]);
+                return;
+            }
+            for (int k = 0; k < f.Length - 4; k++)
+            {
+                var parts = f[4 + k].Split('/');
+                int won = int.Parse(parts[0], c), tries = int.Parse(parts[1], c);
+                var r = level[k];
+                r.wayTries = tries;
+                r.wonOnTheWay = won == 0;
+                if (won >= 0)
+                {
+                    r.wayDrag = candidates[k][won].drag;
+                    r.wayMoment = candidates[k][won].moment;
+                }
+            }
+        });
+        if (failed.Count > 0) PlayThrough(failed.SelectMany(g => g).ToList(), pool.Count);
+    }
+
+    /// <summary>
     /// Runs <paramref name="body"/> for 0 to count-1 on <paramref name="jobs"/> threads; the first failure is rethrown.
     /// Each worker plays its runs one after another on its own thread: a thread made per run cost its
     /// start and threw away the caches a run leaves on its thread (controllers read, pools), which the
     /// next run would only build again.
     /// </summary>
-    static void Parallel(int count, int jobs, Action<int> body)
+    static void Parallel(int count, int jobs, Action<int, int> body)
     {
         int next = -1;
         Exception? failure = null;
         var threads = new List<Thread>();
         for (int w = 0; w < Math.Min(jobs, count); w++)
         {
+            int worker = w;
             var t = new Thread(() =>
             {
                 int i;
                 while (Volatile.Read(ref failure) == null && (i = Interlocked.Increment(ref next)) < count)
                 {
-                    try { body(i); }
+                    try { body(worker, i); }
                     catch (Exception e) { Interlocked.CompareExchange(ref failure, e, null); }
                 }
             }, ArenaShot.StackBytes) { IsBackground = true, Name = $"solver {w}" };

@@ -10,7 +10,7 @@ namespace Haymaker.Desktop.Scripting;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    readonly PointerScript script;
+    readonly List<ScriptCommand> commands;
     int index;
     int frame;
     int nextFrame;
@@ -21,7 +21,17 @@ public sealed class ScriptPlayer
     int dragStart, dragFrames;
     bool tapPending;
 
-    public ScriptPlayer(PointerScript script) => this.script = script;
+    public ScriptPlayer(PointerScript script) => commands = new List<ScriptCommand>(script.Commands);
+
+    /// <summary>
+    /// Commands played after the script's own, as if they had been written at its end. The arena
+    /// solver plays the common start of many strikes once and branches it: each branch appends
+    /// its own drag once the start is <see cref="Due"/>.
+    /// </summary>
+    public void Append(IEnumerable<ScriptCommand> more) => commands.AddRange(more);
+
+    /// <summary>Every command has run, nothing is in motion, and a command appended now would run in the next frame fed.</summary>
+    public bool Due => index >= commands.Count && !dragging && !tapPending && frame >= nextFrame;
 
     /// <summary>Screenshots the script asks for in the frame just fed (cleared each call).</summary>
     public List<string> Screenshots { get; } = new();
@@ -29,7 +39,7 @@ public sealed class ScriptPlayer
     public bool QuitRequested { get; private set; }
 
     /// <summary>Every command has run, nothing is in motion and a closing wait has run out.</summary>
-    public bool Finished => index >= script.Commands.Count && !dragging && !tapPending && frame > nextFrame;
+    public bool Finished => index >= commands.Count && !dragging && !tapPending && frame > nextFrame;
 
     /// <summary>Pointer position in the reference frame (1080 × 1920, origin bottom-left).</summary>
     public Vector2 ReferencePosition => position;
@@ -61,9 +71,9 @@ public sealed class ScriptPlayer
             tapPending = false;
         }
 
-        while (!dragging && !tapPending && !QuitRequested && index < script.Commands.Count && frame >= nextFrame)
+        while (!dragging && !tapPending && !QuitRequested && index < commands.Count && frame >= nextFrame)
         {
-            var c = script.Commands[index++];
+            var c = commands[index++];
             switch (c.Kind)
             {
                 case ScriptCommandKind.Wait:
