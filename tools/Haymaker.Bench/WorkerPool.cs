@@ -39,7 +39,10 @@ public sealed class WorkerPool : IDisposable
 
     static Process Start()
     {
-        string host = Environment.ProcessPath ?? "dotnet";
+        // the bench's own assembly under the dotnet host, whatever process this is (the bench, or the tests)
+        string host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h
+            : Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p).Equals("dotnet", StringComparison.OrdinalIgnoreCase) ? p
+            : "dotnet";
         var start = new ProcessStartInfo(host)
         {
             UseShellExecute = false,
@@ -47,8 +50,7 @@ public sealed class WorkerPool : IDisposable
             RedirectStandardOutput = true,
             RedirectStandardError = false,
         };
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(SolveWorker).Assembly.Location);
+        start.ArgumentList.Add(typeof(SolveWorker).Assembly.Location);
         start.ArgumentList.Add(SolveWorker.Mode);
         foreach (var (k, v) in BranchedStrikes.ProcessSettings) start.Environment[k] = v;
         start.Environment.Remove("DOTNET_GCgen0size");
