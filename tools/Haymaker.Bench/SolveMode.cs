@@ -7,10 +7,12 @@ namespace Haymaker.Bench;
 /// <summary>
 /// The arena solver: for every arena of the chosen big levels, plays the real game headless over a
 /// sweep of drags from the full left bend to the full right bend (and, where something moves, at
-/// several moments), each strike a fresh program run, one run per worker at a time; then writes
-/// docs/difficulty.json, docs/difficulty.md and the chart docs/difficulty.png.
+/// several moments), each strike as a fresh program run of its script comes out; then writes
+/// docs/difficulty.json, docs/difficulty.md and the chart docs/difficulty.png. The strikes are played
+/// in worker processes that fork each one from its sweep's common start (see <see cref="BranchedStrikes"/>),
+/// or with --whole each as a run of its own on threads of this process.
 /// Usage: solve [big levels: 4, 4-6, 1,3; default all] [--jobs N, default all cores] [--drags N, default 61]
-///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs]
+///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs] [--whole]
 /// Solving some big levels keeps what the report already says of the others; --report only writes the
 /// table and the chart again from the JSON; --replay picks the strikes again from it and plays the big
 /// levels through with them.
