@@ -306,14 +306,18 @@ public class GameControl : SingletonMono<GameControl>
         if (gameData.TapToStart) DelayedTask.Run(1.5f, _ => SetRigStop(false));
     }
 
-    // Only the arena in play (and what stands within reach of its middle) has its figures' limbs
-    // followed by the physics step: the other arenas idle 26 units apart and more. Their people walk on
-    // all the same; only their bodies rest until the player comes.
+    // Only the arena in play (what stands within reach of its middle) has its figures' limbs followed
+    // by the physics step: the other arenas idle 26 units apart and more. Their people walk on all the
+    // same; only their bodies rest until the player comes. An arena's props and people stand up to
+    // about ten units ahead of its start, where the fighter is.
+    public const float ArenaMiddle = 5f, ArenaReach = 14f;
+
     void FocusPhysics()
     {
         var physics = Scene?.GetSystem<PhysicsWorld>();
         if (physics == null) return;
-        physics.KinematicFocus = currentPrefab?.Find("Level_" + gameData.Level)?.Position;
+        physics.KinematicFocus = currentPrefab?.Find("Level_" + gameData.Level)?.Position + new Vector3(0f, 0f, ArenaMiddle);
+        physics.KinematicFocusRadius = ArenaReach;
     }
 
     // The marker of the big level just loaded: the one being destroyed may still carry the same name

@@ -14,7 +14,7 @@ public class ArenaFocusPlayTests
     static void RestsAsFarAsItIs(GameHarness g)
     {
         var physics = g.Scene.GetSystem<PhysicsWorld>();
-        var arena = g.Control.currentPrefab!.Find("Level_" + g.Data.Level)!.Position;
+        var arena = g.Control.currentPrefab!.Find("Level_" + g.Data.Level)!.Position + new Vector3(0f, 0f, GameControl.ArenaMiddle);
         Assert.Equal(arena, physics.KinematicFocus);
         var limbs = Limbs(g);
         int far = 0;
