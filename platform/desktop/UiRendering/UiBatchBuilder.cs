@@ -29,6 +29,24 @@ public sealed class UiBatchBuilder
     /// <summary>Outlines from atlases of grown glyphs (one quad a glyph); off: rings of offset copies.</summary>
     public bool BakedOutlines { get; set; } = true;
 
+    /// <summary>
+    /// Makes ahead what a text not shown yet will need when it is: its characters in the atlas of its
+    /// size and, outlined, in the atlas of its grown glyphs. Only the small sizes (up to
+    /// <see cref="FontFace.AheadMaxSize"/>): the big atlases are left to be made when used.
+    /// </summary>
+    public void PrepareText(Font? font, float fontSize, float outlineWidth, bool outlined, string text)
+    {
+        if (text.Length == 0 || !(fontSize > 0) || fontSize > FontFace.AheadMaxSize * 1.04f) return;
+        var face = fonts.Resolve(font);
+        if (face == null) return;
+        face.Codepoints.AddText(text);
+        face.AtlasFor(fontSize).Update();
+        if (!outlined || !BakedOutlines || outlineWidth <= 0.05f) return;
+        var grown = face.OutlineAtlasFor(fontSize, outlineWidth);
+        grown.Set.AddText(text);
+        grown.Update();
+    }
+
     public void Build(ReadOnlySpan<DrawCommand> commands, int width, int height, IUiTextures textures)
     {
         // New characters first, so each atlas repacks once for all of them.

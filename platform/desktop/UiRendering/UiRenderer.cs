@@ -66,6 +66,21 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     public UiBatch Batch => builder.Batch;
 
     bool madeSmallerAtlases;
+    int hiddenTextsWidth, hiddenTextsHeight;
+    readonly List<Text> sceneTexts = new();
+
+    void PrepareHiddenTexts(Scene scene)
+    {
+        sceneTexts.Clear();
+        scene.FindAllActive(sceneTexts, includeInactive: true);
+        foreach (var t in sceneTexts)
+        {
+            if (t.Node.ActiveInHierarchy && t.Enabled) continue;
+            float scale = t.CanvasScale;
+            builder.PrepareText(t.Font, t.FontSize * scale, t.OutlineWidth * scale, t.OutlineColor.A > 0, t.Content);
+        }
+        sceneTexts.Clear();
+    }
 
     /// <summary>
     /// Brings the batch up to date and draws the model views into their textures. Call it before
@@ -111,6 +126,14 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 {
                     madeSmallerAtlases = true;
                     builder.Fonts.MakeSmallerAtlases();
+                }
+                // Texts waiting hidden (the advert banner, a cheer) get their small print and grown
+                // outlines now too, and again at a new window size, so showing them makes no atlas.
+                if (list.Count > 0 && (width != hiddenTextsWidth || height != hiddenTextsHeight))
+                {
+                    hiddenTextsWidth = width;
+                    hiddenTextsHeight = height;
+                    PrepareHiddenTexts(scene);
                 }
                 builtList = list;
                 builtVersion = list.Version;
