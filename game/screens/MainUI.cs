@@ -229,11 +229,14 @@ public class MainUI : BaseUI, IMessage
         }
     }
 
+    // The cheers' sprite names, made once rather than on every knock.
+    static readonly string[] CheerNames = { "0", "1", "2", "3", "4", "5" };
+
     public void ShowScreenText()
     {
         if (screenTextImg == null) return;
         int pick = (random ?? Scene?.Random ?? RandomSource.Shared).NextInt(1, 6);
-        var sprite = cheersFont?.GetSprite(pick.ToString(CultureInfo.InvariantCulture));
+        var sprite = cheersFont?.GetSprite(CheerNames[Math.Clamp(pick, 1, CheerNames.Length - 1)]);
         if (sprite == null)
         {
             Log.Error("cheer sprite " + pick + " not found");
