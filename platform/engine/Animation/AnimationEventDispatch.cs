@@ -57,6 +57,26 @@ internal static class AnimationEventDispatch
         return any;
     }
 
+    /// <summary>
+    /// Looks up (and compiles) the handlers of every event in the controller's clips on the node's
+    /// components now: compiling one is some tens of KB and a few milliseconds, better paid when the
+    /// animator is bound than on the frame the event first fires (the glove's launch).
+    /// </summary>
+    internal static void Prepare(Node node, AnimatorController controller)
+    {
+        var states = controller.States;
+        var comps = node.components;
+        for (int s = 0; s < states.Count; s++)
+        {
+            var clip = states[s].Clip;
+            if (clip == null) continue;
+            var evs = clip.EventList;
+            for (int e = 0; e < evs.Count; e++)
+                for (int i = 0; i < comps.Count; i++)
+                    if (!comps[i].IsDestroyed) Find(comps[i].GetType(), evs[e].Function);
+        }
+    }
+
     static Invoker? Find(Type type, string name)
     {
         lock (cache)
