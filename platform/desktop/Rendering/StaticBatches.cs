@@ -57,24 +57,25 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<GroupKey, Group> groups = new();
+    readonly Dictionary<GroupKey, Group> groups = new(256);
     readonly List<Batch> live = new(64);
     // Broken batches, kept for the next merge: knocking scenery about allocates nothing.
     readonly Stack<Batch> spare = new();
-    readonly List<MeshRenderer> evictScratch = new();
+    readonly List<MeshRenderer> evictScratch = new(64);
     // A glowing piece that comes to rest keys a group of its own glow; the groups left empty are
     // let go with the unseen renderers and kept for the next key, so they neither pile up nor cost.
     readonly Stack<Group> spareGroups = new();
-    readonly List<GroupKey> emptyScratch = new();
+    readonly List<GroupKey> emptyScratch = new(64);
     long frame;
 
     // Spare batches made at the start with room for their members and an empty mesh, as many as a
     // busy arena's view merges: the patches that come still during the zoom, the aiming and after a
     // knock-down take one of these instead of making their own.
-    const int ReadyBatches = 48, ReadyMembers = 64;
+    const int ReadyBatches = 48, ReadyMembers = 64, ReadyGroups = 32;
 
     public StaticBatches()
     {
+        for (int i = 0; i < ReadyGroups; i++) spareGroups.Push(new Group());
         for (int i = 0; i < ReadyBatches; i++)
         {
             var b = new Batch { Mesh = new GpuMesh() };
