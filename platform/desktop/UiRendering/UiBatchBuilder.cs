@@ -31,20 +31,23 @@ public sealed class UiBatchBuilder
 
     /// <summary>
     /// Makes ahead what a text not shown yet will need when it is: its characters in the atlas of its
-    /// size and, outlined, in the atlas of its grown glyphs. Only the small sizes (up to
-    /// <see cref="FontFace.AheadMaxSize"/>): the big atlases are left to be made when used.
+    /// size and, outlined, in the atlas of its grown glyphs. A big size (past
+    /// <see cref="FontFace.AheadMaxSize"/>) only where its atlas is made already: a whole big atlas
+    /// is left to be made when used, but the outlines of a few letters on one are cheap.
     /// </summary>
-    public void PrepareText(Font? font, float fontSize, float outlineWidth, bool outlined, string text)
+    /// <returns>Whether an atlas changed (a batch built on it before must be built again).</returns>
+    public bool PrepareText(Font? font, float fontSize, float outlineWidth, bool outlined, string text)
     {
-        if (text.Length == 0 || !(fontSize > 0) || fontSize > FontFace.AheadMaxSize * 1.04f) return;
+        if (text.Length == 0 || !(fontSize > 0)) return false;
         var face = fonts.Resolve(font);
-        if (face == null) return;
+        if (face == null) return false;
+        if (fontSize > FontFace.AheadMaxSize * 1.04f && !face.HasAtlasFor(fontSize)) return false;
         face.Codepoints.AddText(text);
-        face.AtlasFor(fontSize).Update();
-        if (!outlined || !BakedOutlines || outlineWidth <= 0.05f) return;
+        bool changed = face.AtlasFor(fontSize).Update();
+        if (!outlined || !BakedOutlines || outlineWidth <= 0.05f) return changed;
         var grown = face.OutlineAtlasFor(fontSize, outlineWidth);
         grown.Set.AddText(text);
-        grown.Update();
+        return grown.Update() | changed;
     }
 
     public void Build(ReadOnlySpan<DrawCommand> commands, int width, int height, IUiTextures textures)

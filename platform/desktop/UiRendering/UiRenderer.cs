@@ -69,17 +69,19 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     int hiddenTextsWidth, hiddenTextsHeight;
     readonly List<Text> sceneTexts = new();
 
-    void PrepareHiddenTexts(Scene scene)
+    bool PrepareHiddenTexts(Scene scene)
     {
+        bool changed = false;
         sceneTexts.Clear();
         scene.FindAllActive(sceneTexts, includeInactive: true);
         foreach (var t in sceneTexts)
         {
             if (t.Node.ActiveInHierarchy && t.Enabled) continue;
             float scale = t.CanvasScale;
-            builder.PrepareText(t.Font, t.FontSize * scale, t.OutlineWidth * scale, t.OutlineColor.A > 0, t.Content);
+            changed |= builder.PrepareText(t.Font, t.FontSize * scale, t.OutlineWidth * scale, t.OutlineColor.A > 0, t.Content);
         }
         sceneTexts.Clear();
+        return changed;
     }
 
     /// <summary>
@@ -98,6 +100,16 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         {
             var list = ui.DrawList;
             bool refresh = refreshAt > 0 && frame >= refreshAt;
+            // Texts waiting hidden (the advert banner, a cheer) get their letters and grown outlines
+            // once the first frame is out (not in it: it is waited for), and again at a new window
+            // size, so showing them later makes no atlas. New letters repack the atlases the shown
+            // batch was built on: it is built again.
+            if (frame > 1 && list.Count > 0 && (width != hiddenTextsWidth || height != hiddenTextsHeight))
+            {
+                hiddenTextsWidth = width;
+                hiddenTextsHeight = height;
+                refresh |= PrepareHiddenTexts(scene);
+            }
             if (refresh || list != builtList || list.Version != builtVersion || width != builtWidth || height != builtHeight)
             {
                 if (!warnedMetrics && list.Count > 0 && ui.FontMetrics is not RaylibFontMetrics)
@@ -126,14 +138,6 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 {
                     madeSmallerAtlases = true;
                     builder.Fonts.MakeSmallerAtlases();
-                }
-                // Texts waiting hidden (the advert banner, a cheer) get their small print and grown
-                // outlines now too, and again at a new window size, so showing them makes no atlas.
-                if (list.Count > 0 && (width != hiddenTextsWidth || height != hiddenTextsHeight))
-                {
-                    hiddenTextsWidth = width;
-                    hiddenTextsHeight = height;
-                    PrepareHiddenTexts(scene);
                 }
                 builtList = list;
                 builtVersion = list.Version;
