@@ -45,7 +45,16 @@ internal sealed class EffectBatcher
         for (int i = 0; i < ReadySmallBatches; i++) batches.Add(new EffectBatch(ReadySmallVertices, ReadySmallElements));
     }
     int batchCount;
-    readonly Dictionary<EngineMesh, MeshGeometry> particleMeshes = new();
+    // A mesh particle's geometry hangs on its shape alone: every shape's is built with the batcher,
+    // so a burst of chips showing for the first time mid-flight builds none.
+    readonly MeshGeometry?[] particleMeshes = BuildParticleMeshes();
+
+    static MeshGeometry?[] BuildParticleMeshes()
+    {
+        var all = new MeshGeometry?[(int)PrimitiveShape.Custom];
+        for (int s = 0; s < all.Length; s++) all[s] = PrimitiveGeometry.Build((PrimitiveShape)s, ParticleMeshSegments);
+        return all;
+    }
     // Room for the glove's arm at full stretch (its line has up to some hundreds of points), so the
     // first long strike's ribbon grows nothing mid-flight.
     const int ReadyLinePoints = 512;
@@ -224,14 +233,8 @@ internal sealed class EffectBatcher
 
     MeshGeometry? MeshFor(EngineMesh mesh)
     {
-        if (mesh.Shape == PrimitiveShape.Custom) return null;
-        if (!particleMeshes.TryGetValue(mesh, out var g))
-        {
-            g = PrimitiveGeometry.Build(mesh.Shape, ParticleMeshSegments);
-            if (g == null) return null;
-            particleMeshes[mesh] = g;
-        }
-        return g;
+        int s = (int)mesh.Shape;
+        return (uint)s < (uint)particleMeshes.Length ? particleMeshes[s] : null;
     }
 
     // ---------------------------------------------------------------- writing
