@@ -100,10 +100,10 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         {
             var list = ui.DrawList;
             bool refresh = refreshAt > 0 && frame >= refreshAt;
-            // Texts waiting hidden (the advert banner, a cheer) get their letters and grown outlines
-            // once the first frame is out (not in it: it is waited for), and again at a new window
-            // size, so showing them later makes no atlas. New letters repack the atlases the shown
-            // batch was built on: it is built again.
+            // Texts waiting hidden (the advert banner, the full-screen advert's labels) get their
+            // letters and grown outlines once the first frame is out (that one the player waits
+            // for), and again at a new window size, so showing them later makes no atlas. New
+            // letters repack the atlases the shown batch was built on: it is built again.
             if (frame > 1 && list.Count > 0 && (width != hiddenTextsWidth || height != hiddenTextsHeight))
             {
                 hiddenTextsWidth = width;
