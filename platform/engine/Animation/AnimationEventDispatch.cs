@@ -62,8 +62,8 @@ internal static class AnimationEventDispatch
     /// components, on the thread pool: compiling one is some tens of KB and a few milliseconds,
     /// better paid beside the game when the animator is bound than on the frame the event first
     /// fires (the glove's launch) or in the first frame. An event firing before its handler is
-    /// ready waits for it at the cache's lock; one that cannot be compiled is left to fail there
-    /// as it always did.
+    /// ready builds it there as before; one that cannot be compiled is left to fail there as it
+    /// always did.
     /// </summary>
     internal static void Prepare(Node node, AnimatorController controller)
     {
@@ -96,14 +96,20 @@ internal static class AnimationEventDispatch
         }, todo, preferLocal: false);
     }
 
+    // Built outside the lock, so an event firing on the game's thread never waits for a compile
+    // the thread pool is doing for another handler; two builds of one handler keep the first.
     static Invoker? Find(Type type, string name)
     {
         lock (cache)
         {
             if (cache.TryGetValue((type, name), out var inv)) return inv;
-            inv = Build(type, name);
-            cache[(type, name)] = inv;
-            return inv;
+        }
+        var built = Build(type, name);
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name), out var first)) return first;
+            cache[(type, name)] = built;
+            return built;
         }
     }
 
