@@ -244,13 +244,15 @@ public class SoundManager : Component
     }
 
     /// <summary>After the clip's length in game seconds, stops the source and empties it, so it is idle again.</summary>
-    public void ClearClip(AudioClip audioClip, AudioSource audioSource)
+    public void ClearClip(AudioClip audioClip, AudioSource audioSource) =>
+        // A pooled wait with the source as its state: every coin's clink frees its player without garbage.
+        DelayedTask.Fire(audioClip.Length, audioSource, freeSource);
+
+    static readonly Action<object> freeSource = state =>
     {
-        DelayedTask.Run(audioClip.Length, _ =>
-        {
-            if (audioSource.IsDestroyed) return;
-            audioSource.Stop();
-            audioSource.Clip = null;
-        });
-    }
+        var audioSource = (AudioSource)state;
+        if (audioSource.IsDestroyed) return;
+        audioSource.Stop();
+        audioSource.Clip = null;
+    };
 }

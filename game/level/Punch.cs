@@ -105,8 +105,16 @@ public class Punch : Component
         TargetDefine.PremakeEmojis(GameControl.Instance.effectParents);
         sliderWidth = Screen.Width * SLIDE_MAX;
         layerMask = Layers.GetMask("Obstacle", "People", "Animal", "RewardProp", "SceneObj");
+        // The arm's points and its smoothed line have room for a long flight from the start, so
+        // the first strike's arm stretching out grows nothing mid-flight.
+        if (linePoints.Length < ARM_POINTS) linePoints = new LinePoint[ARM_POINTS];
+        if (linePositions.Length < ARM_POINTS) linePositions = new Vector3[ARM_POINTS];
+        if (linePositionsOld.Length < ARM_LINE) linePositionsOld = new Vector3[ARM_LINE];
+        line?.Reserve(ARM_LINE);
         if (line != null) line.Enabled = false;
     }
+
+    const int ARM_POINTS = 64, ARM_LINE = 512;
 
     // One person stops the glove; props it goes through and the end of the flight each burst, and
     // every burst lives two seconds.

@@ -229,11 +229,14 @@ public class MainUI : BaseUI, IMessage
         }
     }
 
+    // The cheers' sprite names, made once rather than on every knock.
+    static readonly string[] CheerNames = { "0", "1", "2", "3", "4", "5" };
+
     public void ShowScreenText()
     {
         if (screenTextImg == null) return;
         int pick = (random ?? Scene?.Random ?? RandomSource.Shared).NextInt(1, 6);
-        var sprite = cheersFont?.GetSprite(pick.ToString(CultureInfo.InvariantCulture));
+        var sprite = cheersFont?.GetSprite((uint)pick < (uint)CheerNames.Length ? CheerNames[pick] : pick.ToString(CultureInfo.InvariantCulture));
         if (sprite == null)
         {
             Log.Error("cheer sprite " + pick + " not found");
@@ -278,13 +281,20 @@ public class MainUI : BaseUI, IMessage
     public void MoveHand()
     {
         if (hand == null) return;
-        Scene?.GetSystem<TweenManager>().Kill("Guide");
         var node = hand.Node;
+        // The sweep is made once and kept: every ten idle seconds it plays again from the hand's
+        // place, which ShowHand has just put it back to, rather than a new sequence on the heap.
+        if (sequence != null && sequence.IsActive && sequence.Link == node)
+        {
+            sequence.Restart();
+            return;
+        }
+        Scene?.GetSystem<TweenManager>().Kill("Guide");
         sequence = Tween.Sequence();
         sequence.Append(node.LocalMoveX(-200f, 0.5f).SetEase(ConstManager.Guide_Ease));
         sequence.Append(node.LocalMoveX(200f, 1f).SetEase(ConstManager.Guide_Ease));
         sequence.Append(node.LocalMoveX(0f, 0.5f).SetEase(ConstManager.Guide_Ease));
-        sequence.SetEase(ConstManager.Guide_Ease).SetId("Guide").SetLink(node).OnComplete(EndGuide);
+        sequence.SetEase(ConstManager.Guide_Ease).SetId("Guide").SetLink(node).SetAutoKill(false).OnComplete(EndGuide);
     }
 
     public void EndGuide()

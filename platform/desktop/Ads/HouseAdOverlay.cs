@@ -112,6 +112,10 @@ public sealed class HouseAdOverlay : Component
         bannerCall.Content = "PLAY";
         var tag = Label(Banner, "AdTag", new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -22), new Vector2(44, 28), 20, white);
         tag.Content = "Ad";
+        // The banner waits hidden with the texts it first shows, so the window makes their letters
+        // and outlines with the first screen instead of the frame the banner slides in.
+        bannerHeadline.Content = HouseAd.All[0].Headline;
+        bannerLine.Content = HouseAd.All[0].Line;
         Banner.Node.SetActive(false);
 
         // ---- full screen: a shade over the game and a card with the advert

@@ -20,15 +20,28 @@ internal sealed class DynamicBatches : IDisposable
     internal sealed class Group
     {
         public Key Key;
-        public readonly EffectBuffer Buffer = new();
+        public readonly EffectBuffer Buffer;
         public readonly DynamicMesh Mesh = new();
+        public Group(int vertices = 64) => Buffer = new EffectBuffer(vertices);
         public Vector3 Sum;
         public int Pieces;
         public Vector3 Centre => Pieces > 0 ? Sum / Pieces : Vector3.Zero;
     }
 
-    readonly List<Group> groups = new();
+    readonly List<Group> groups = MakeReady();
     int used;
+
+    // The far people and animals of a busy arena fill a couple of thousand vertices in one shading:
+    // the first groups have that room from the start, so the first time the camera takes them in
+    // (at the end of the zoom to play) grows nothing.
+    const int ReadyGroups = 4, ReadyVertices = 4096;
+
+    static List<Group> MakeReady()
+    {
+        var list = new List<Group>(8);
+        for (int i = 0; i < ReadyGroups; i++) list.Add(new Group(ReadyVertices));
+        return list;
+    }
 
     public int Count => used;
 

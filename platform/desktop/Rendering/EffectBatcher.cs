@@ -36,17 +36,33 @@ internal sealed class EffectBatcher
     // Batches made ready before play with room for a good burst each: the knocks of a flight bring
     // several new effects on at once, and growing their arrays then would be garbage mid-flight.
     const int ReadyBatches = 16, ReadyVertices = 2048, ReadyElements = 256;
+    // And small ones behind them: a knock-down's emoji bubbles come as a batch a picture, a dozen at once.
+    const int ReadySmallBatches = 16, ReadySmallVertices = 256, ReadySmallElements = 32;
 
     public EffectBatcher()
     {
         for (int i = 0; i < ReadyBatches; i++) batches.Add(new EffectBatch(ReadyVertices, ReadyElements));
+        for (int i = 0; i < ReadySmallBatches; i++) batches.Add(new EffectBatch(ReadySmallVertices, ReadySmallElements));
     }
     int batchCount;
-    readonly Dictionary<EngineMesh, MeshGeometry> particleMeshes = new();
-    Vector3[] linePoints = new Vector3[16];
-    Vector3[] ribbon = new Vector3[32];
-    float[] ribbonAlong = new float[32];
-    int[] ribbonIndices = new int[96];
+    // A mesh particle's geometry hangs on its shape alone: every shape's is built with the batcher,
+    // so a burst of chips showing for the first time mid-flight builds none.
+    readonly MeshGeometry?[] particleMeshes = BuildParticleMeshes();
+
+    static MeshGeometry?[] BuildParticleMeshes()
+    {
+        var all = new MeshGeometry?[(int)PrimitiveShape.Custom];
+        for (int s = 0; s < all.Length; s++) all[s] = PrimitiveGeometry.Build((PrimitiveShape)s, ParticleMeshSegments);
+        return all;
+    }
+    // Room for the glove's arm at full stretch (its line has up to some hundreds of points), so the
+    // first long strike's ribbon grows nothing mid-flight.
+    const int ReadyLinePoints = 512;
+    static readonly int ReadyRibbon = EffectGeometry.RibbonVertexCount(ReadyLinePoints, false);
+    Vector3[] linePoints = new Vector3[ReadyLinePoints];
+    Vector3[] ribbon = new Vector3[ReadyRibbon];
+    float[] ribbonAlong = new float[ReadyRibbon];
+    int[] ribbonIndices = new int[ReadyRibbon * 3];
 
     // This frame's view.
     Camera camera = null!;
@@ -217,14 +233,8 @@ internal sealed class EffectBatcher
 
     MeshGeometry? MeshFor(EngineMesh mesh)
     {
-        if (mesh.Shape == PrimitiveShape.Custom) return null;
-        if (!particleMeshes.TryGetValue(mesh, out var g))
-        {
-            g = PrimitiveGeometry.Build(mesh.Shape, ParticleMeshSegments);
-            if (g == null) return null;
-            particleMeshes[mesh] = g;
-        }
-        return g;
+        int s = (int)mesh.Shape;
+        return (uint)s < (uint)particleMeshes.Length ? particleMeshes[s] : null;
     }
 
     // ---------------------------------------------------------------- writing

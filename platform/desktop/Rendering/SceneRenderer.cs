@@ -59,7 +59,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     Frustum frustum;
 
     readonly EffectBatcher effects = new();
-    readonly List<DynamicMesh> effectMeshes = new();
+    // One for each batch the effect batcher has ready, so a knock-down's new effects find theirs.
+    readonly List<DynamicMesh> effectMeshes = MakeEffectMeshes(32);
+
+    static List<DynamicMesh> MakeEffectMeshes(int n)
+    {
+        var list = new List<DynamicMesh>(n);
+        for (int i = 0; i < n; i++) list.Add(new DynamicMesh());
+        return list;
+    }
     readonly EffectTextures effectTextures;
     Raylib_cs.Material flatMaterial;
 

@@ -52,17 +52,37 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     sealed class Group
     {
-        public readonly List<Entry> Pending = new();
-        public readonly List<Batch> Batches = new();
+        public readonly List<Entry> Pending = new(16);
+        public readonly List<Batch> Batches = new(4);
     }
 
     readonly Dictionary<MeshRenderer, Entry> entries = new(ReferenceEqualityComparer.Instance);
-    readonly Dictionary<GroupKey, Group> groups = new();
-    readonly List<Batch> live = new();
+    readonly Dictionary<GroupKey, Group> groups = new(256);
+    readonly List<Batch> live = new(64);
     // Broken batches, kept for the next merge: knocking scenery about allocates nothing.
     readonly Stack<Batch> spare = new();
-    readonly List<MeshRenderer> evictScratch = new();
+    readonly List<MeshRenderer> evictScratch = new(64);
+    // A glowing piece that comes to rest keys a group of its own glow; the groups left empty are
+    // let go with the unseen renderers and kept for the next key, so they neither pile up nor cost.
+    readonly Stack<Group> spareGroups = new();
+    readonly List<GroupKey> emptyScratch = new(64);
     long frame;
+
+    // Spare batches made at the start with room for their members and an empty mesh, as many as a
+    // busy arena's view merges: the patches that come still during the zoom, the aiming and after a
+    // knock-down take one of these instead of making their own.
+    const int ReadyBatches = 48, ReadyMembers = 64, ReadyGroups = 32;
+
+    public StaticBatches()
+    {
+        for (int i = 0; i < ReadyGroups; i++) spareGroups.Push(new Group());
+        for (int i = 0; i < ReadyBatches; i++)
+        {
+            var b = new Batch { Mesh = new GpuMesh() };
+            b.Members.Capacity = ReadyMembers;
+            spare.Push(b);
+        }
+    }
 
     /// <summary>Merged meshes drawn as one each.</summary>
     public IReadOnlyList<Batch> Live => live;
@@ -133,7 +153,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         var gpu = e.Gpu!;
         if (gpu.IsEmpty || gpu.Mesh.Indices == null || gpu.Mesh.VertexCount > MaxVertices / 4) return;
         var key = KeyOf(e);
-        if (!groups.TryGetValue(key, out var g)) groups[key] = g = new Group();
+        if (!groups.TryGetValue(key, out var g)) groups[key] = g = spareGroups.TryPop(out var reused) ? reused : new Group();
         g.Pending.Add(e);
     }
 
@@ -270,6 +290,15 @@ internal sealed unsafe class StaticBatches : IDisposable
             entries.Remove(r);
         }
         evictScratch.Clear();
+        emptyScratch.Clear();
+        foreach (var (key, g) in groups)
+            if (g.Pending.Count == 0 && g.Batches.Count == 0) emptyScratch.Add(key);
+        foreach (var key in emptyScratch)
+        {
+            spareGroups.Push(groups[key]);
+            groups.Remove(key);
+        }
+        emptyScratch.Clear();
     }
 
     public void Dispose()

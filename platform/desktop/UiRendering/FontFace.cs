@@ -39,10 +39,18 @@ public sealed class FontFace
     /// <summary>The atlas to draw a text of <paramref name="emPixels"/> from (made if needed).</summary>
     public GlyphAtlas AtlasFor(float emPixels)
     {
-        int k = AtlasSizes.Length - 1;
-        for (int i = 0; i < AtlasSizes.Length; i++)
-            if (emPixels <= AtlasSizes[i] * 1.04f) { k = i; break; }
+        int k = SizeIndex(emPixels);
         return atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer);
+    }
+
+    /// <summary>Whether the atlas <see cref="AtlasFor"/> would give is made already.</summary>
+    public bool HasAtlasFor(float emPixels) => atlases[SizeIndex(emPixels)] != null;
+
+    static int SizeIndex(float emPixels)
+    {
+        for (int i = 0; i < AtlasSizes.Length; i++)
+            if (emPixels <= AtlasSizes[i] * 1.04f) return i;
+        return AtlasSizes.Length - 1;
     }
 
     /// <summary>Atlases up to this em size are cheap enough to make ahead (a few milliseconds, some 100 KB each).</summary>

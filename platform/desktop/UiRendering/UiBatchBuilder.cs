@@ -29,6 +29,27 @@ public sealed class UiBatchBuilder
     /// <summary>Outlines from atlases of grown glyphs (one quad a glyph); off: rings of offset copies.</summary>
     public bool BakedOutlines { get; set; } = true;
 
+    /// <summary>
+    /// Makes ahead what a text not shown yet will need when it is: its characters in the atlas of its
+    /// size and, outlined, in the atlas of its grown glyphs. A big size (past
+    /// <see cref="FontFace.AheadMaxSize"/>) only where its atlas is made already: a whole big atlas
+    /// is left to be made when used, but the outlines of a few letters on one are cheap.
+    /// </summary>
+    /// <returns>Whether an atlas changed (a batch built on it before must be built again).</returns>
+    public bool PrepareText(Font? font, float fontSize, float outlineWidth, bool outlined, string text)
+    {
+        if (text.Length == 0 || !(fontSize > 0)) return false;
+        var face = fonts.Resolve(font);
+        if (face == null) return false;
+        if (fontSize > FontFace.AheadMaxSize * 1.04f && !face.HasAtlasFor(fontSize)) return false;
+        face.Codepoints.AddText(text);
+        bool changed = face.AtlasFor(fontSize).Update();
+        if (!outlined || !BakedOutlines || outlineWidth <= 0.05f) return changed;
+        var grown = face.OutlineAtlasFor(fontSize, outlineWidth);
+        grown.Set.AddText(text);
+        return grown.Update() | changed;
+    }
+
     public void Build(ReadOnlySpan<DrawCommand> commands, int width, int height, IUiTextures textures)
     {
         // New characters first, so each atlas repacks once for all of them.

@@ -66,6 +66,23 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
     public UiBatch Batch => builder.Batch;
 
     bool madeSmallerAtlases;
+    int hiddenTextsWidth, hiddenTextsHeight;
+    readonly List<Text> sceneTexts = new();
+
+    bool PrepareHiddenTexts(Scene scene)
+    {
+        bool changed = false;
+        sceneTexts.Clear();
+        scene.FindAllActive(sceneTexts, includeInactive: true);
+        foreach (var t in sceneTexts)
+        {
+            if (t.Node.ActiveInHierarchy && t.Enabled) continue;
+            float scale = t.CanvasScale;
+            changed |= builder.PrepareText(t.Font, t.FontSize * scale, t.OutlineWidth * scale, t.OutlineColor.A > 0, t.Content);
+        }
+        sceneTexts.Clear();
+        return changed;
+    }
 
     /// <summary>
     /// Brings the batch up to date and draws the model views into their textures. Call it before
@@ -83,6 +100,16 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         {
             var list = ui.DrawList;
             bool refresh = refreshAt > 0 && frame >= refreshAt;
+            // Texts waiting hidden (the advert banner, the full-screen advert's labels) get their
+            // letters and grown outlines once the first frame is out (that one the player waits
+            // for), and again at a new window size, so showing them later makes no atlas. New
+            // letters repack the atlases the shown batch was built on: it is built again.
+            if (frame > 1 && list.Count > 0 && (width != hiddenTextsWidth || height != hiddenTextsHeight))
+            {
+                hiddenTextsWidth = width;
+                hiddenTextsHeight = height;
+                refresh |= PrepareHiddenTexts(scene);
+            }
             if (refresh || list != builtList || list.Version != builtVersion || width != builtWidth || height != builtHeight)
             {
                 if (!warnedMetrics && list.Count > 0 && ui.FontMetrics is not RaylibFontMetrics)

@@ -57,14 +57,59 @@ internal static class AnimationEventDispatch
         return any;
     }
 
+    /// <summary>
+    /// Looks up (and compiles) the handlers of every event in the controller's clips on the node's
+    /// components, on the thread pool: compiling one is some tens of KB and a few milliseconds,
+    /// better paid beside the game when the animator is bound than on the frame the event first
+    /// fires (the glove's launch) or in the first frame. An event firing before its handler is
+    /// ready builds it there as before; one that cannot be compiled is left to fail there as it
+    /// always did.
+    /// </summary>
+    internal static void Prepare(Node node, AnimatorController controller)
+    {
+        List<(Type, string)>? todo = null;
+        var states = controller.States;
+        var comps = node.components;
+        lock (cache)
+        {
+            for (int s = 0; s < states.Count; s++)
+            {
+                var clip = states[s].Clip;
+                if (clip == null) continue;
+                var evs = clip.EventList;
+                for (int e = 0; e < evs.Count; e++)
+                    for (int i = 0; i < comps.Count; i++)
+                    {
+                        var key = (comps[i].GetType(), evs[e].Function);
+                        if (!comps[i].IsDestroyed && !cache.ContainsKey(key)) (todo ??= new()).Add(key);
+                    }
+            }
+        }
+        if (todo == null) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static keys =>
+        {
+            foreach (var (type, name) in keys)
+            {
+                try { Find(type, name); }
+                catch (Exception) { /* made again, and reported, where it fires */ }
+            }
+        }, todo, preferLocal: false);
+    }
+
+    // Built outside the lock, so an event firing on the game's thread never waits for a compile
+    // the thread pool is doing for another handler; two builds of one handler keep the first.
     static Invoker? Find(Type type, string name)
     {
         lock (cache)
         {
             if (cache.TryGetValue((type, name), out var inv)) return inv;
-            inv = Build(type, name);
-            cache[(type, name)] = inv;
-            return inv;
+        }
+        var built = Build(type, name);
+        lock (cache)
+        {
+            if (cache.TryGetValue((type, name), out var first)) return first;
+            cache[(type, name)] = built;
+            return built;
         }
     }
 

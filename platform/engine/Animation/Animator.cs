@@ -230,6 +230,7 @@ public class Animator : Component
         nodesResolved = true;
         MissingNodeCount = 0;
         if (bound == null || Node == null) return;
+        AnimationEventDispatch.Prepare(Node, bound);
         var paths = bound.BindingPaths;
         if (nodes.Length != paths.Count)
         {

@@ -72,7 +72,8 @@ public class LineRenderer : Component
 
     public Color ColorAt(float t) => Color.Lerp(StartColor, EndColor, MathX.Clamp01(t));
 
-    void Reserve(int n)
+    /// <summary>Room for <paramref name="n"/> points, so setting that many later allocates nothing.</summary>
+    public void Reserve(int n)
     {
         if (positions.Length >= n) return;
         var grown = new Vector3[Math.Max(n, positions.Length * 2)];

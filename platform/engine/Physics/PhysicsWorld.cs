@@ -802,7 +802,8 @@ public sealed class PhysicsWorld : SceneSystem
 
     int queryMask;
     bool queryTriggers;
-    readonly List<DynamicTree.SweepCastResult> sweepScratch = new();
+    // Room for a sweep through a crowd, so the glove's sweeps grow nothing in flight.
+    readonly List<DynamicTree.SweepCastResult> sweepScratch = new(64);
     readonly List<Collider> overlapScratch = new();
     readonly DynamicTree.SweepCastFilterPre sweepPre;
     readonly DynamicTree.SweepCastFilterPost sweepPost;
