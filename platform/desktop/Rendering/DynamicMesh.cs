@@ -81,12 +81,13 @@ internal sealed unsafe class DynamicMesh
             Colors = (byte*)Raylib.MemAlloc((uint)(vcap * 4)),
             Indices = (ushort*)Raylib.MemAlloc((uint)(tcap * 3 * sizeof(ushort))),
         };
-        // Pieces have no picture: their texture coordinates stay at zero.
+        // Written in place or not at all: what is never written stays at zero (pieces have no picture).
         System.Runtime.InteropServices.NativeMemory.Clear(grown.TexCoords, (nuint)(vcap * 2 * sizeof(float)));
         if (oldV > 0)
         {
             Buffer.MemoryCopy(old.Vertices, grown.Vertices, vcap * 3 * sizeof(float), oldV * 3 * sizeof(float));
             Buffer.MemoryCopy(old.Normals, grown.Normals, vcap * 3 * sizeof(float), oldV * 3 * sizeof(float));
+            Buffer.MemoryCopy(old.TexCoords, grown.TexCoords, vcap * 2 * sizeof(float), oldV * 2 * sizeof(float));
             Buffer.MemoryCopy(old.Colors, grown.Colors, vcap * 4, oldV * 4);
             Buffer.MemoryCopy(old.Indices, grown.Indices, tcap * 3 * sizeof(ushort), oldT * 3 * sizeof(ushort));
         }
@@ -102,7 +103,7 @@ internal sealed unsafe class DynamicMesh
     /// Sends the stretches of a mesh written in place that changed (vertices [vertexLo, vertexHi),
     /// indices [indexLo, indexHi)) and sets the counts the draw reads.
     /// </summary>
-    public void SendChanged(int vertices, int triangles, int vertexLo, int vertexHi, int indexLo, int indexHi)
+    public void SendChanged(int vertices, int triangles, int vertexLo, int vertexHi, int indexLo, int indexHi, bool texCoords = false)
     {
         if (!loaded) return;
         if (vertices == 0 || triangles == 0)
@@ -117,6 +118,7 @@ internal sealed unsafe class DynamicMesh
             Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices + vertexLo * 3, n * 3 * sizeof(float), vertexLo * 3 * sizeof(float));
             Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals + vertexLo * 3, n * 3 * sizeof(float), vertexLo * 3 * sizeof(float));
             Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors + vertexLo * 4, n * 4, vertexLo * 4);
+            if (texCoords) Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords + vertexLo * 2, n * 2 * sizeof(float), vertexLo * 2 * sizeof(float));
         }
         if (indexHi > indexLo)
             Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices + indexLo, (indexHi - indexLo) * sizeof(ushort), indexLo * sizeof(ushort));

@@ -64,8 +64,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material flatMaterial;
 
     Raylib_cs.Material shadowMaterial;
-    readonly EffectBuffer shadowBuffer = new();
-    readonly DynamicMesh shadowMesh = new();
+    readonly ShadowBatch shadows = new();
+    // Bumped when the ground planes differ from the last frame's: every blob is worked out again.
+    readonly List<Ground> lastGrounds = new();
+    int groundVersion;
     bool disposed, warnedNoCamera;
     long frame;
 
@@ -281,6 +283,12 @@ public sealed unsafe class SceneRenderer : IDisposable
                 grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
         }
         batches.Validate();
+        if (!SameGrounds())
+        {
+            groundVersion++;
+            lastGrounds.Clear();
+            lastGrounds.AddRange(grounds);
+        }
 
         for (int t = 0; t < trackedCount; t++)
         {
@@ -627,11 +635,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         EffectDraws++;
     }
 
-    // Every blob goes into one mesh: a single draw however many bodies there are.
+    // Every blob goes into one mesh: a single draw however many bodies there are. A caster that
+    // stands as it stood last frame keeps its blob without working it out again.
     void DrawShadows()
     {
-        shadowBuffer.Clear();
         if (grounds.Count == 0) return;
+        shadows.Begin(groundVersion);
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int k = 0; k < itemCount + batchedCasters.Count; k++)
         {
@@ -651,23 +660,33 @@ public sealed unsafe class SceneRenderer : IDisposable
                 model = tr.Model;
             }
             if (!r.CastShadow || r.Material!.Unlit) continue;
-            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, model, out var centre, out float bottom, out var footprint)) continue;
-            if (!GroundBelow(centre, out float groundY)) continue;
+            var shape = r.Mesh!.Shape;
+            if (shadows.Keep(r, shape, model)) continue;
+            if (!ShadowGeometry.Footprint(shape, model, out var centre, out float bottom, out var footprint)
+                || !GroundBelow(centre, out float groundY))
+            {
+                shadows.Add(r, shape, model, default, default);
+                continue;
+            }
 
             float lift = MathF.Max(0f, bottom - groundY);
             float alpha = ShadowGeometry.Darkness(lift);
-            if (alpha < 0.02f || !shadowBuffer.HasRoom(4)) continue;
+            if (alpha < 0.02f || !shadows.HasRoom)
+            {
+                shadows.Add(r, shape, model, default, default, noRoom: alpha >= 0.02f);
+                continue;
+            }
 
             var blob = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
             corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), blob);
             corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), blob);
             corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), blob);
             corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), blob);
-            shadowBuffer.AddQuad(corners, Vector2.Zero, Vector2.One, new RlColor(0, 0, 0, (int)(alpha * 255)));
+            shadows.Add(r, shape, model, corners, new RlColor(0, 0, 0, (int)(alpha * 255)));
         }
-        if (shadowBuffer.TriangleCount == 0) return;
-        shadowMesh.Fill(shadowBuffer);
-        if (shadowMesh.IsEmpty) return;
+        shadows.Upload();
+        var shadowMesh = shadows.Target;
+        if (shadows.Quads == 0 || shadowMesh.IsEmpty) return;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(shadowMesh.Mesh, shadowMaterial, Matrix4x4.Identity);
@@ -678,6 +697,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Dynamic = shadowMesh, Transform = Matrix4x4.Identity, Colour = new RlColor(255, 255, 255, 255),
             Kind = DrawRecorder.DrawKind.Shadow, TwoSided = true, NoDepthWrite = true,
         });
+    }
+
+    bool SameGrounds()
+    {
+        if (grounds.Count != lastGrounds.Count) return false;
+        for (int g = 0; g < grounds.Count; g++)
+            if (grounds[g].Height != lastGrounds[g].Height || !grounds[g].WorldToLocal.Equals(lastGrounds[g].WorldToLocal)) return false;
+        return true;
     }
 
     // The highest ground plane under the shape's centre (its middle may sink a little into it).
@@ -748,7 +775,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
         foreach (var m in effectMeshes) m.Unload();
-        shadowMesh.Unload();
+        shadows.Unload();
         effectMeshes.Clear();
         lit.Unload();
         Raylib.UnloadMaterial(shadowMaterial); // and the blob texture
