@@ -69,28 +69,34 @@ internal sealed unsafe class PieceMesh
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
         bool flip = model.GetDeterminant() < 0f;
+        // Plain pointers held in locals: the JIT cannot tell the stores below from the mesh fields.
+        float* sv = src.Vertices, sn = src.Normals;
+        byte* sc = src.Colors;
+        float* dv = dst.Vertices + firstVertex * 3, dn = dst.Normals + firstVertex * 3;
+        byte* dc = dst.Colors + firstVertex * 4;
+        var m = model;
         for (int i = 0; i < vc; i++)
         {
             // Back to the engine's frame (z mirrored) for the model matrix, and out to raylib's again.
-            var p = new Vector3(src.Vertices[i * 3], src.Vertices[i * 3 + 1], -src.Vertices[i * 3 + 2]);
-            var n = new Vector3(src.Normals[i * 3], src.Normals[i * 3 + 1], -src.Normals[i * 3 + 2]);
+            var p = new Vector3(sv[0], sv[1], -sv[2]);
+            var n = new Vector3(sn[0], sn[1], -sn[2]);
             n = Vector3.TransformNormal(n, normalMatrix);
             float len = n.Length();
             if (len > 1e-12f) n /= len;
-            var vc4 = colour;
-            if (src.Colors != null)
+            var w = Vector3.Transform(p, m);
+            dv[0] = w.X; dv[1] = w.Y; dv[2] = -w.Z;
+            dn[0] = n.X; dn[1] = n.Y; dn[2] = -n.Z;
+            if (sc != null)
             {
-                vc4.R = Mul(colour.R, src.Colors[i * 4]);
-                vc4.G = Mul(colour.G, src.Colors[i * 4 + 1]);
-                vc4.B = Mul(colour.B, src.Colors[i * 4 + 2]);
+                dc[0] = Mul(colour.R, sc[0]); dc[1] = Mul(colour.G, sc[1]); dc[2] = Mul(colour.B, sc[2]);
+                sc += 4;
             }
-            var w = RaylibSpace.Point(Vector3.Transform(p, model));
-            var wn = RaylibSpace.Direction(n);
-            int o = (firstVertex + i) * 3;
-            dst.Vertices[o] = w.X; dst.Vertices[o + 1] = w.Y; dst.Vertices[o + 2] = w.Z;
-            dst.Normals[o] = wn.X; dst.Normals[o + 1] = wn.Y; dst.Normals[o + 2] = wn.Z;
-            byte* c = dst.Colors + (firstVertex + i) * 4;
-            c[0] = vc4.R; c[1] = vc4.G; c[2] = vc4.B; c[3] = vc4.A;
+            else
+            {
+                dc[0] = colour.R; dc[1] = colour.G; dc[2] = colour.B;
+            }
+            dc[3] = colour.A;
+            sv += 3; sn += 3; dv += 3; dn += 3; dc += 4;
         }
         ushort* idx = dst.Indices + firstIndex;
         for (int t = 0; t < ic; t += 3)
