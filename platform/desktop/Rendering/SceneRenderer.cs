@@ -57,6 +57,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Shadow casters inside merged meshes (they are no draw items of their own).
     readonly List<int> batchedCasters = new();
     Frustum frustum;
+    Vector3 lastCamPos = new(float.NaN);
+    float lastPixelsPerUnit;
+    bool lastOrthographic;
+    int viewVersion;
 
     readonly EffectBatcher effects = new();
     readonly List<DynamicMesh> effectMeshes = new();
@@ -268,17 +272,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         batches.BeginFrame(frame);
         pieces.Clear();
         int mask = cam.CullingMask & LayerMask;
+        // The detail of round shapes follows the view: while it holds still, so do they.
+        if (camPos != lastCamPos || pixelsPerUnit != lastPixelsPerUnit || orthographic != lastOrthographic)
+        {
+            viewVersion++;
+            lastCamPos = camPos;
+            lastPixelsPerUnit = pixelsPerUnit;
+            lastOrthographic = orthographic;
+        }
         for (int k = 0; k < renderers.Count; k++)
         {
             var r = renderers[k];
             if (!r.Enabled || r.IsDestroyed || r.Mesh == null || r.Material == null) continue;
             var node = r.Node;
             if (!Layers.InMask(node.Layer, mask)) continue;
+            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
+            var shape = r.Mesh.Shape;
+            // Merged scenery that has not moved is passed over without working out its pose again
+            // (planes go the long way: they are the ground the blobs lie on).
+            if (shape != PrimitiveShape.Plane && batches.Keep(r, node.PoseStamp, viewVersion, IsRound(shape)) is { } kept)
+            {
+                kept.Gpu!.LastUsedFrame = frame;
+                tracked[trackedCount++] = new Tracked { Renderer = r, Entry = kept, Gpu = kept.Gpu, Model = kept.Model, Order = k };
+                continue;
+            }
             var model = node.LocalToWorld;
             var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
-            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
-            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu), Gpu = gpu, Model = model, Order = k };
+            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu, node.PoseStamp, viewVersion), Gpu = gpu, Model = model, Order = k };
             if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
                 grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
         }
