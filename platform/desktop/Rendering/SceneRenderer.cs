@@ -98,6 +98,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merged meshes of still scenery drawn as one each in the last frame.</summary>
     public int MergedDraws { get; private set; }
 
+    /// <summary>Whether the effect pictures have their mipmaps yet (they are made when first needed, or after the first frame).</summary>
+    internal bool EffectPicturesMipmapped => effectTextures.Mipmapped;
+
     /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
 
@@ -381,18 +384,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    bool AnyEffect()
+    // Whether this frame draws one of the effect pictures that want their mipmaps (a line or a
+    // sprite of the UI's own pictures does not).
+    bool AnyMipmappedEffect()
     {
         for (int b = 0; b < effects.BatchCount; b++)
-            if (effects[b].Geometry.TriangleCount > 0) return true;
+        {
+            var batch = effects[b];
+            if (batch.Geometry.TriangleCount == 0 || batch.Shading == EffectShading.Lit) continue;
+            if (batch.Picture == EffectPicture.SoftDot || effectTextures.NeedsMipmaps(batch.TextureId)) return true;
+        }
         return false;
     }
 
     void CollectEffects(Scene scene, Camera cam, Vector3 camPos)
     {
         effects.Build(scene, cam);
-        // The effect pictures' mipmaps are made once the first frame is out, or sooner if an effect shows before.
-        if (!effectTextures.Mipmapped && (frame >= 2 || AnyEffect())) effectTextures.FinishMipmaps();
+        // The effect pictures' mipmaps are made once the first frame is out, or sooner if one of them shows before.
+        if (!effectTextures.Mipmapped && (frame >= 2 || AnyMipmappedEffect())) effectTextures.FinishMipmaps();
         int order = itemCount;
         for (int b = 0; b < effects.BatchCount; b++)
         {
