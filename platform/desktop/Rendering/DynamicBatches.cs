@@ -33,6 +33,9 @@ internal sealed class DynamicBatches : IDisposable
 
     public int Count => used;
 
+    /// <summary>Off, every piece is written and sent every frame (for tests that compare the two).</summary>
+    public bool Keep { get; set; } = true;
+
     public Group this[int i] => groups[i];
 
     public void Clear()
@@ -66,6 +69,7 @@ internal sealed class DynamicBatches : IDisposable
         if (used == groups.Count) groups.Add(new Group());
         var g = groups[used++];
         g.Key = key;
+        g.Pieces.Keep = Keep;
         g.Pieces.Begin();
         return g;
     }

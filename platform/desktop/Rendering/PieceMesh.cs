@@ -33,6 +33,9 @@ internal sealed unsafe class PieceMesh
 
     public int VertexCount => vertexCount;
 
+    /// <summary>Off, every piece is written and sent every frame (for tests that compare the two).</summary>
+    public bool Keep { get; set; } = true;
+
     /// <summary>Starts this frame's list of pieces; what the last frame wrote stays for reuse.</summary>
     public void Begin()
     {
@@ -53,7 +56,7 @@ internal sealed unsafe class PieceMesh
         if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         int k = slotCount++;
         ref var slot = ref slots[k];
-        bool kept = k < lastSlotCount && slot.Gpu == gpu && slot.Version == gpu.Version && slot.FirstVertex == firstVertex
+        bool kept = Keep && k < lastSlotCount && slot.Gpu == gpu && slot.Version == gpu.Version && slot.FirstVertex == firstVertex
             && slot.FirstIndex == firstIndex && slot.Colour.R == colour.R && slot.Colour.G == colour.G && slot.Colour.B == colour.B
             && slot.Model.Equals(model);
         vertexCount += vc;

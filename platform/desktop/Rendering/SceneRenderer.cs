@@ -98,6 +98,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Merged meshes of still scenery drawn as one each in the last frame.</summary>
     public int MergedDraws { get; private set; }
 
+    /// <summary>
+    /// Keep small moving pieces and blobs that stand as they did last frame, sending only what changed
+    /// (on by default; off, all of them are written and sent every frame: the same picture, slower).
+    /// </summary>
+    internal bool KeepUnchanged
+    {
+        get => pieces.Keep;
+        set { pieces.Keep = value; shadows.KeepBlobs = value; }
+    }
+
     /// <summary>Whether the effect pictures have their mipmaps yet (they are made when first needed, or after the first frame).</summary>
     internal bool EffectPicturesMipmapped => effectTextures.Mipmapped;
 

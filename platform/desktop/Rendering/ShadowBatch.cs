@@ -38,6 +38,9 @@ internal sealed unsafe class ShadowBatch
 
     public int Quads => quads;
 
+    /// <summary>Off, every blob is worked out and sent every frame (for tests that compare the two).</summary>
+    public bool KeepBlobs { get; set; } = true;
+
     /// <summary>Starts the frame's list; <paramref name="groundVersion"/> changes whenever the ground planes do.</summary>
     public void Begin(int groundVersion)
     {
@@ -53,7 +56,7 @@ internal sealed unsafe class ShadowBatch
     public bool Keep(MeshRenderer r, PrimitiveShape shape, in Matrix4x4 model)
     {
         int k = slotCount;
-        if (k >= lastSlotCount) return false;
+        if (!KeepBlobs || k >= lastSlotCount) return false;
         ref var s = ref slots[k];
         if (s.Renderer != r || s.Shape != shape || s.Ground != ground || s.Quad == NoRoom || (s.Quad >= 0 && s.Quad != quads)
             || !s.Model.Equals(model)) return false;
@@ -104,6 +107,7 @@ internal sealed unsafe class ShadowBatch
     /// <summary>Sends what changed and sets the counts the draw reads.</summary>
     public void Upload()
     {
+        if (!KeepBlobs) indexedQuads = 0;
         int indexFrom = indexedQuads, indexTo = Math.Max(indexedQuads, quads);
         target.SendChanged(quads * 4, quads * 2, quadLo == int.MaxValue ? 0 : quadLo * 4, quadHi * 4,
             indexFrom * 6, indexTo * 6, texCoords: true);
