@@ -99,13 +99,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int MergedDraws { get; private set; }
 
     /// <summary>
-    /// Keep small moving pieces and blobs that stand as they did last frame, sending only what changed
-    /// (on by default; off, all of them are written and sent every frame: the same picture, slower).
+    /// Keep small moving pieces and blobs that stand as they did last frame, sending only what changed,
+    /// and pass over merged scenery that has not moved (on by default; off, all of it is worked out,
+    /// written and sent every frame: the same picture, slower).
     /// </summary>
     internal bool KeepUnchanged
     {
         get => pieces.Keep;
-        set { pieces.Keep = value; shadows.KeepBlobs = value; }
+        set { pieces.Keep = value; shadows.KeepBlobs = value; batches.PassOverStill = value; }
     }
 
     /// <summary>Whether the effect pictures have their mipmaps yet (they are made when first needed, or after the first frame).</summary>

@@ -79,6 +79,9 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Off, <see cref="Keep"/> finds nothing and every renderer is tracked in full (for tests).</summary>
+    public bool PassOverStill { get; set; } = true;
+
     public void BeginFrame(long frameNumber)
     {
         frame = frameNumber;
@@ -93,7 +96,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// </summary>
     public Entry? Keep(MeshRenderer r, uint poseVersion, int viewVersion, bool viewMatters)
     {
-        if (!entries.TryGetValue(r, out var e) || e.Batch == null) return null;
+        if (!PassOverStill || !entries.TryGetValue(r, out var e) || e.Batch == null) return null;
         var mesh = r.Mesh!;
         var m = r.Material!;
         var gpu = e.Gpu!;

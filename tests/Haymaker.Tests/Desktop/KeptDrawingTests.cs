@@ -6,8 +6,9 @@ using Raylib_cs;
 namespace Haymaker.Tests.Desktop;
 
 // The window keeps small moving pieces and blob shadows from frame to frame and sends only what
-// changed: through moves, stops, removals and groups outgrowing their buffers, every frame must be
-// the very picture drawn with all of them written anew each frame.
+// changed, and passes over merged scenery that has not moved: through moves, stops, removals,
+// groups outgrowing their buffers and merged pieces changing, every frame must be the very picture
+// drawn with all of it worked out and written anew each frame.
 [Collection(WindowCollection.Name)]
 public class KeptDrawingTests
 {
@@ -27,9 +28,12 @@ public class KeptDrawingTests
         MeshRenderer.Create(ground, PrimitiveShape.Plane, Haymaker.Engine.Color.FromBytes(130, 196, 110)).CastShadow = false;
         // A grid of small boxes (a few dozen vertices each: drawn as pieces), casting blobs.
         pieces = new List<Node>();
+        // Pieces 0 to 7 hang on a holder, which moves them all at once late in the run.
+        var holder = new Node("Holder");
         for (int i = 0; i < 40; i++)
         {
             var n = new Node("Piece" + i) { Position = Place(i, 0), LocalScale = new Vector3(0.5f) };
+            if (i < 8) n.SetParent(holder, worldPositionStays: true);
             MeshRenderer.Create(n, PrimitiveShape.Box, Haymaker.Engine.Color.FromBytes((byte)(60 + i * 4), 120, (byte)(240 - i * 4)));
             pieces.Add(n);
         }
@@ -48,6 +52,10 @@ public class KeptDrawingTests
             if (i % 3 == 0) pieces[i].Position = Place(i, frame);
             if (i % 7 == 1) pieces[i].SetActive(frame % 40 < 25);
         }
+        // Still pieces, long merged by now, change colour or mesh, or move with their parent.
+        if (frame == 70) pieces[2].GetComponent<MeshRenderer>()!.Material!.Color = Haymaker.Engine.Color.FromBytes(250, 250, 40);
+        if (frame == 74) pieces[4].GetComponent<MeshRenderer>()!.Mesh = Haymaker.Engine.Mesh.Sphere;
+        if (frame == 80) pieces[1].Parent!.Position = new Vector3(0.4f, 0f, 0.3f);
         if (frame == 50)
         {
             for (int i = pieces.Count; i < 200; i++)
