@@ -41,13 +41,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[256];
     int itemCount;
 
-    // Every renderer of this frame with its place, before it is culled or merged.
+    // Every renderer of this frame with its entry (which holds this frame's place), before it is culled or merged.
     struct Tracked
     {
         public MeshRenderer Renderer;
         public StaticBatches.Entry Entry;
         public GpuMesh Gpu;
-        public Matrix4x4 Model;
         public int Order;
     }
     Tracked[] tracked = new Tracked[256];
@@ -307,13 +306,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (shape != PrimitiveShape.Plane && batches.Keep(r, node.PoseStamp, viewVersion, IsRound(shape)) is { } kept)
             {
                 kept.Gpu!.LastUsedFrame = frame;
-                tracked[trackedCount++] = new Tracked { Renderer = r, Entry = kept, Gpu = kept.Gpu, Model = kept.Model, Order = k };
+                tracked[trackedCount++] = new Tracked { Renderer = r, Entry = kept, Gpu = kept.Gpu, Order = k };
                 continue;
             }
             var model = node.LocalToWorld;
             var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
-            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu, node.PoseStamp, viewVersion), Gpu = gpu, Model = model, Order = k };
+            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu, node.PoseStamp, viewVersion), Gpu = gpu, Order = k };
             if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
                 grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
         }
@@ -336,12 +335,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             batches.Offer(tr.Entry);
             // A caster's blob reaches a little past it: keep it a while longer at the edges.
-            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Model, out var centre, out float radius);
+            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Entry.Model, out var centre, out float radius);
             if (Cull && !frustum.Intersects(centre, radius)) { Culled++; continue; }
             var m = r.Material!;
             if (MergeStill && DynamicBatches.Fits(tr.Gpu, m))
             {
-                pieces.Add(tr.Gpu, m, tr.Model);
+                pieces.Add(tr.Gpu, m, tr.Entry.Model);
                 if (r.CastShadow) batchedCasters.Add(t);
                 continue;
             }
@@ -350,8 +349,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Renderer = r,
                 Gpu = tr.Gpu,
-                Model = tr.Model,
-                DistanceSq = Vector3.DistanceSquared(tr.Model.Translation, camPos),
+                Model = tr.Entry.Model,
+                DistanceSq = Vector3.DistanceSquared(tr.Entry.Model.Translation, camPos),
                 Queue = m.RenderQueue,
                 Transparent = m.IsTransparent,
                 Order = tr.Order,
@@ -698,7 +697,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 ref var tr = ref tracked[batchedCasters[k - itemCount]];
                 r = tr.Renderer;
-                model = tr.Model;
+                model = tr.Entry.Model;
             }
             if (!r.CastShadow || r.Material!.Unlit) continue;
             var shape = r.Mesh!.Shape;
