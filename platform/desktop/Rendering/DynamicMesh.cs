@@ -60,6 +60,72 @@ internal sealed unsafe class DynamicMesh
         mesh.TriangleCount = tc;
     }
 
+    /// <summary>
+    /// Room for at least this many vertices and triangles, keeping what the CPU copies hold (and
+    /// sending it all to the new buffers), for meshes written in place piece by piece.
+    /// </summary>
+    public void EnsureCapacity(int vertices, int triangles)
+    {
+        if (loaded && vertices <= vertexCapacity && triangles <= triangleCapacity) return;
+        int oldV = loaded ? vertexCapacity : 0, oldT = loaded ? triangleCapacity : 0;
+        var old = mesh;
+        int vcap = Math.Min(Math.Max(vertices, Math.Max(256, vertexCapacity * 2)), EffectBuffer.MaxVertices);
+        int tcap = Math.Max(triangles, Math.Max(256, triangleCapacity * 2));
+        var grown = new Raylib_cs.Mesh
+        {
+            VertexCount = vcap,
+            TriangleCount = tcap,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vcap * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(vcap * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(vcap * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vcap * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(tcap * 3 * sizeof(ushort))),
+        };
+        // Written in place or not at all: what is never written stays at zero (pieces have no picture).
+        System.Runtime.InteropServices.NativeMemory.Clear(grown.TexCoords, (nuint)(vcap * 2 * sizeof(float)));
+        if (oldV > 0)
+        {
+            Buffer.MemoryCopy(old.Vertices, grown.Vertices, vcap * 3 * sizeof(float), oldV * 3 * sizeof(float));
+            Buffer.MemoryCopy(old.Normals, grown.Normals, vcap * 3 * sizeof(float), oldV * 3 * sizeof(float));
+            Buffer.MemoryCopy(old.TexCoords, grown.TexCoords, vcap * 2 * sizeof(float), oldV * 2 * sizeof(float));
+            Buffer.MemoryCopy(old.Colors, grown.Colors, vcap * 4, oldV * 4);
+            Buffer.MemoryCopy(old.Indices, grown.Indices, tcap * 3 * sizeof(ushort), oldT * 3 * sizeof(ushort));
+        }
+        Unload();
+        mesh = grown;
+        vertexCapacity = vcap;
+        triangleCapacity = tcap;
+        Raylib.UploadMesh(ref mesh, true);
+        loaded = true;
+    }
+
+    /// <summary>
+    /// Sends the stretches of a mesh written in place that changed (vertices [vertexLo, vertexHi),
+    /// indices [indexLo, indexHi)) and sets the counts the draw reads.
+    /// </summary>
+    public void SendChanged(int vertices, int triangles, int vertexLo, int vertexHi, int indexLo, int indexHi, bool texCoords = false)
+    {
+        if (!loaded) return;
+        if (vertices == 0 || triangles == 0)
+        {
+            mesh.VertexCount = 0;
+            mesh.TriangleCount = 0;
+            return;
+        }
+        if (vertexHi > vertexLo)
+        {
+            int n = vertexHi - vertexLo;
+            Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices + vertexLo * 3, n * 3 * sizeof(float), vertexLo * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals + vertexLo * 3, n * 3 * sizeof(float), vertexLo * 3 * sizeof(float));
+            Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors + vertexLo * 4, n * 4, vertexLo * 4);
+            if (texCoords) Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords + vertexLo * 2, n * 2 * sizeof(float), vertexLo * 2 * sizeof(float));
+        }
+        if (indexHi > indexLo)
+            Raylib.UpdateMeshBuffer(mesh, 6, mesh.Indices + indexLo, (indexHi - indexLo) * sizeof(ushort), indexLo * sizeof(ushort));
+        mesh.VertexCount = vertices;
+        mesh.TriangleCount = triangles;
+    }
+
     void Grow(int vertices, int triangles)
     {
         int vcap = Math.Min(Math.Max(vertices, Math.Max(256, vertexCapacity * 2)), EffectBuffer.MaxVertices);

@@ -91,6 +91,9 @@ internal sealed unsafe class EffectTextures : ISpriteSource
 
     public bool Mipmapped => mipmapped;
 
+    /// <summary>Whether a texture is one of the pictures that get mipmaps (white needs none).</summary>
+    public bool NeedsMipmaps(uint textureId) => textureId != 0 && (textureId == Dot.Id || textureId == Star.Id || textureId == Ring.Id);
+
     static void Mipmap(ref Texture2D tex)
     {
         Raylib.GenTextureMipmaps(ref tex);

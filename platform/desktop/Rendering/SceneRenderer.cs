@@ -41,13 +41,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     DrawItem[] items = new DrawItem[256];
     int itemCount;
 
-    // Every renderer of this frame with its place, before it is culled or merged.
+    // Every renderer of this frame with its entry (which holds this frame's place), before it is culled or merged.
     struct Tracked
     {
         public MeshRenderer Renderer;
         public StaticBatches.Entry Entry;
         public GpuMesh Gpu;
-        public Matrix4x4 Model;
         public int Order;
     }
     Tracked[] tracked = new Tracked[256];
@@ -57,6 +56,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Shadow casters inside merged meshes (they are no draw items of their own).
     readonly List<int> batchedCasters = new();
     Frustum frustum;
+    Vector3 lastCamPos = new(float.NaN);
+    float lastPixelsPerUnit;
+    bool lastOrthographic;
+    int viewVersion;
 
     readonly EffectBatcher effects = new();
     // One for each batch the effect batcher has ready, so a knock-down's new effects find theirs.
@@ -72,8 +75,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     Raylib_cs.Material flatMaterial;
 
     Raylib_cs.Material shadowMaterial;
-    readonly EffectBuffer shadowBuffer = new();
-    readonly DynamicMesh shadowMesh = new();
+    readonly ShadowBatch shadows = new();
+    // Bumped when the ground planes differ from the last frame's: every blob is worked out again.
+    readonly List<Ground> lastGrounds = new();
+    int groundVersion;
     bool disposed, warnedNoCamera;
     long frame;
 
@@ -99,6 +104,20 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>Merged meshes of still scenery drawn as one each in the last frame.</summary>
     public int MergedDraws { get; private set; }
+
+    /// <summary>
+    /// Keep small moving pieces and blobs that stand as they did last frame, sending only what changed,
+    /// and pass over merged scenery that has not moved (on by default; off, all of it is worked out,
+    /// written and sent every frame: the same picture, slower).
+    /// </summary>
+    internal bool KeepUnchanged
+    {
+        get => pieces.Keep;
+        set { pieces.Keep = value; shadows.KeepBlobs = value; batches.PassOverStill = value; }
+    }
+
+    /// <summary>Whether the effect pictures have their mipmaps yet (they are made when first needed, or after the first frame).</summary>
+    internal bool EffectPicturesMipmapped => effectTextures.Mipmapped;
 
     /// <summary>Draw calls issued by the last frame (meshes, effects and shadows).</summary>
     public int DrawCalls { get; private set; }
@@ -274,21 +293,44 @@ public sealed unsafe class SceneRenderer : IDisposable
         batches.BeginFrame(frame);
         pieces.Clear();
         int mask = cam.CullingMask & LayerMask;
+        // The detail of round shapes follows the view: while it holds still, so do they.
+        if (camPos != lastCamPos || pixelsPerUnit != lastPixelsPerUnit || orthographic != lastOrthographic)
+        {
+            viewVersion++;
+            lastCamPos = camPos;
+            lastPixelsPerUnit = pixelsPerUnit;
+            lastOrthographic = orthographic;
+        }
         for (int k = 0; k < renderers.Count; k++)
         {
             var r = renderers[k];
             if (!r.Enabled || r.IsDestroyed || r.Mesh == null || r.Material == null) continue;
             var node = r.Node;
             if (!Layers.InMask(node.Layer, mask)) continue;
+            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
+            var shape = r.Mesh.Shape;
+            // Merged scenery that has not moved is passed over without working out its pose again
+            // (planes go the long way: they are the ground the blobs lie on).
+            if (shape != PrimitiveShape.Plane && batches.Keep(r, node.PoseStamp, viewVersion, IsRound(shape)) is { } kept)
+            {
+                kept.Gpu!.LastUsedFrame = frame;
+                tracked[trackedCount++] = new Tracked { Renderer = r, Entry = kept, Gpu = kept.Gpu, Order = k };
+                continue;
+            }
             var model = node.LocalToWorld;
             var gpu = GpuFor(r.Mesh, model, camPos);
             if (gpu == null || gpu.IsEmpty) continue;
-            if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
-            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu), Gpu = gpu, Model = model, Order = k };
+            tracked[trackedCount++] = new Tracked { Renderer = r, Entry = batches.Track(r, model, gpu, node.PoseStamp, viewVersion), Gpu = gpu, Order = k };
             if (r.Mesh.Shape == PrimitiveShape.Plane && node.Up.Y > 0.99f && Matrix4x4.Invert(model, out var inv))
                 grounds.Add(new Ground { WorldToLocal = inv, Height = model.Translation.Y });
         }
         batches.Validate();
+        if (!SameGrounds())
+        {
+            groundVersion++;
+            lastGrounds.Clear();
+            lastGrounds.AddRange(grounds);
+        }
 
         for (int t = 0; t < trackedCount; t++)
         {
@@ -301,12 +343,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             batches.Offer(tr.Entry);
             // A caster's blob reaches a little past it: keep it a while longer at the edges.
-            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Model, out var centre, out float radius);
+            Frustum.WorldSphere(tr.Gpu.BoundsCentre, tr.Gpu.BoundsRadius * (r.CastShadow ? 1.5f : 1f), tr.Entry.Model, out var centre, out float radius);
             if (Cull && !frustum.Intersects(centre, radius)) { Culled++; continue; }
             var m = r.Material!;
             if (MergeStill && DynamicBatches.Fits(tr.Gpu, m))
             {
-                pieces.Add(tr.Gpu, m, tr.Model);
+                pieces.Add(tr.Gpu, m, tr.Entry.Model);
                 if (r.CastShadow) batchedCasters.Add(t);
                 continue;
             }
@@ -315,8 +357,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 Renderer = r,
                 Gpu = tr.Gpu,
-                Model = tr.Model,
-                DistanceSq = Vector3.DistanceSquared(tr.Model.Translation, camPos),
+                Model = tr.Entry.Model,
+                DistanceSq = Vector3.DistanceSquared(tr.Entry.Model.Translation, camPos),
                 Queue = m.RenderQueue,
                 Transparent = m.IsTransparent,
                 Order = tr.Order,
@@ -360,18 +402,24 @@ public sealed unsafe class SceneRenderer : IDisposable
         renderers.Clear();
     }
 
-    bool AnyEffect()
+    // Whether this frame draws one of the effect pictures that want their mipmaps (a line or a
+    // sprite of the UI's own pictures does not).
+    bool AnyMipmappedEffect()
     {
         for (int b = 0; b < effects.BatchCount; b++)
-            if (effects[b].Geometry.TriangleCount > 0) return true;
+        {
+            var batch = effects[b];
+            if (batch.Geometry.TriangleCount == 0 || batch.Shading == EffectShading.Lit) continue;
+            if (batch.Picture == EffectPicture.SoftDot || effectTextures.NeedsMipmaps(batch.TextureId)) return true;
+        }
         return false;
     }
 
     void CollectEffects(Scene scene, Camera cam, Vector3 camPos)
     {
         effects.Build(scene, cam);
-        // The effect pictures' mipmaps are made once the first frame is out, or sooner if an effect shows before.
-        if (!effectTextures.Mipmapped && (frame >= 2 || AnyEffect())) effectTextures.FinishMipmaps();
+        // The effect pictures' mipmaps are made once the first frame is out, or sooner if one of them shows before.
+        if (!effectTextures.Mipmapped && (frame >= 2 || AnyMipmappedEffect())) effectTextures.FinishMipmaps();
         int order = itemCount;
         for (int b = 0; b < effects.BatchCount; b++)
         {
@@ -635,11 +683,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         EffectDraws++;
     }
 
-    // Every blob goes into one mesh: a single draw however many bodies there are.
+    // Every blob goes into one mesh: a single draw however many bodies there are. A caster that
+    // stands as it stood last frame keeps its blob without working it out again.
     void DrawShadows()
     {
-        shadowBuffer.Clear();
         if (grounds.Count == 0) return;
+        shadows.Begin(groundVersion);
         Span<Vector3> corners = stackalloc Vector3[4];
         for (int k = 0; k < itemCount + batchedCasters.Count; k++)
         {
@@ -656,26 +705,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             {
                 ref var tr = ref tracked[batchedCasters[k - itemCount]];
                 r = tr.Renderer;
-                model = tr.Model;
+                model = tr.Entry.Model;
             }
             if (!r.CastShadow || r.Material!.Unlit) continue;
-            if (!ShadowGeometry.Footprint(r.Mesh!.Shape, model, out var centre, out float bottom, out var footprint)) continue;
-            if (!GroundBelow(centre, out float groundY)) continue;
+            var shape = r.Mesh!.Shape;
+            if (shadows.Keep(r, shape, model)) continue;
+            if (!ShadowGeometry.Footprint(shape, model, out var centre, out float bottom, out var footprint)
+                || !GroundBelow(centre, out float groundY))
+            {
+                shadows.Add(r, shape, model, default, default);
+                continue;
+            }
 
             float lift = MathF.Max(0f, bottom - groundY);
             float alpha = ShadowGeometry.Darkness(lift);
-            if (alpha < 0.02f || !shadowBuffer.HasRoom(4)) continue;
+            if (alpha < 0.02f || !shadows.HasRoom)
+            {
+                shadows.Add(r, shape, model, default, default, noRoom: alpha >= 0.02f);
+                continue;
+            }
 
             var blob = ShadowGeometry.BlobMatrix(footprint, lift, new Vector3(centre.X, groundY + 0.012f, centre.Z), quadSize: 1f);
             corners[0] = Vector3.Transform(new Vector3(-0.5f, 0f, -0.5f), blob);
             corners[1] = Vector3.Transform(new Vector3(0.5f, 0f, -0.5f), blob);
             corners[2] = Vector3.Transform(new Vector3(0.5f, 0f, 0.5f), blob);
             corners[3] = Vector3.Transform(new Vector3(-0.5f, 0f, 0.5f), blob);
-            shadowBuffer.AddQuad(corners, Vector2.Zero, Vector2.One, new RlColor(0, 0, 0, (int)(alpha * 255)));
+            shadows.Add(r, shape, model, corners, new RlColor(0, 0, 0, (int)(alpha * 255)));
         }
-        if (shadowBuffer.TriangleCount == 0) return;
-        shadowMesh.Fill(shadowBuffer);
-        if (shadowMesh.IsEmpty) return;
+        shadows.Upload();
+        var shadowMesh = shadows.Target;
+        if (shadows.Quads == 0 || shadowMesh.IsEmpty) return;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = new RlColor(255, 255, 255, 255);
         Rlgl.DisableBackfaceCulling();
         Raylib.DrawMesh(shadowMesh.Mesh, shadowMaterial, Matrix4x4.Identity);
@@ -686,6 +745,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Dynamic = shadowMesh, Transform = Matrix4x4.Identity, Colour = new RlColor(255, 255, 255, 255),
             Kind = DrawRecorder.DrawKind.Shadow, TwoSided = true, NoDepthWrite = true,
         });
+    }
+
+    bool SameGrounds()
+    {
+        if (grounds.Count != lastGrounds.Count) return false;
+        for (int g = 0; g < grounds.Count; g++)
+            if (grounds[g].Height != lastGrounds[g].Height || !grounds[g].WorldToLocal.Equals(lastGrounds[g].WorldToLocal)) return false;
+        return true;
     }
 
     // The highest ground plane under the shape's centre (its middle may sink a little into it).
@@ -756,7 +823,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         foreach (var kv in custom) kv.Value.Unload();
         custom.Clear();
         foreach (var m in effectMeshes) m.Unload();
-        shadowMesh.Unload();
+        shadows.Unload();
         effectMeshes.Clear();
         lit.Unload();
         Raylib.UnloadMaterial(shadowMaterial); // and the blob texture

@@ -2,6 +2,7 @@ using System.Numerics;
 using Haymaker.Engine;
 using Raylib_cs;
 using EngineColor = Haymaker.Engine.Color;
+using EngineMesh = Haymaker.Engine.Mesh;
 
 namespace Haymaker.Desktop.Rendering;
 
@@ -35,6 +36,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         public int Still;
         public long Seen;
         public Batch? Batch;
+        // What the full look at this renderer last saw: while none of it changes, nor the material,
+        // the renderer stands where it stood.
+        public uint PoseVersion;
+        public int ViewVersion;
+        public EngineMesh? Mesh;
+        public int MeshVersion;
     }
 
     internal readonly record struct GroupKey(int CellX, int CellZ, int Queue, bool Unlit, bool TwoSided, EngineColor Emission);
@@ -92,6 +99,9 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Off, <see cref="Keep"/> finds nothing and every renderer is tracked in full (for tests).</summary>
+    public bool PassOverStill { get; set; } = true;
+
     public void BeginFrame(long frameNumber)
     {
         frame = frameNumber;
@@ -99,8 +109,29 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var g in groups.Values) g.Pending.Clear();
     }
 
+    /// <summary>
+    /// The entry of a merged renderer whose node has not moved since it was last tracked, whose mesh,
+    /// detail and material are as they were: counted as still and seen, as <see cref="Track"/> would.
+    /// Null for anything else, which is tracked in full.
+    /// </summary>
+    public Entry? Keep(MeshRenderer r, uint poseVersion, int viewVersion, bool viewMatters)
+    {
+        if (!PassOverStill || !entries.TryGetValue(r, out var e) || e.Batch == null) return null;
+        var mesh = r.Mesh!;
+        var m = r.Material!;
+        var gpu = e.Gpu!;
+        if (e.PoseVersion != poseVersion || e.Mesh != mesh || e.MeshVersion != mesh.Version || e.GpuVersion != gpu.Version
+            || (viewMatters && e.ViewVersion != viewVersion)
+            || !e.Colour.Equals(m.Color) || !e.Emission.Equals(m.Emission) || e.Unlit != m.Unlit
+            || e.Queue != m.RenderQueue || e.Transparent != m.IsTransparent) return null;
+        e.Still++;
+        e.Seen = frame;
+        e.Batch.SeenMembers++;
+        return e;
+    }
+
     /// <summary>Notes where a renderer is this frame; a change breaks the merged mesh it is in.</summary>
-    public Entry Track(MeshRenderer r, in Matrix4x4 model, GpuMesh gpu)
+    public Entry Track(MeshRenderer r, in Matrix4x4 model, GpuMesh gpu, uint poseVersion, int viewVersion)
     {
         if (!entries.TryGetValue(r, out var e))
         {
@@ -126,6 +157,10 @@ internal sealed unsafe class StaticBatches : IDisposable
             }
         }
         e.Seen = frame;
+        e.PoseVersion = poseVersion;
+        e.ViewVersion = viewVersion;
+        e.Mesh = r.Mesh;
+        e.MeshVersion = r.Mesh!.Version;
         if (e.Batch != null) e.Batch.SeenMembers++;
         return e;
     }

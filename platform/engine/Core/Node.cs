@@ -428,6 +428,9 @@ public sealed class Node
     /// </summary>
     internal uint PoseVersion;
 
+    /// <summary>The pose version for the platform's renderer, which passes over scenery that has not moved.</summary>
+    public uint PoseStamp => PoseVersion;
+
     // The body riding on this node, told when the pose goes stale so the physics step can leave
     // sleeping bodies alone without asking every one of them each step.
     internal Rigidbody? poseBody;

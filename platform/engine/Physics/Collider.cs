@@ -51,6 +51,9 @@ public abstract class Collider : Component
     internal RigidBody? staticBody;
     internal Vector3 staticPosition;
     internal Quaternion staticRotation;
+    // The node's pose version when the static body was last matched to it.
+    internal uint staticPose;
+    internal bool staticPoseKnown;
     internal int cachedLayer;
     internal bool shapeDirty;
 

@@ -333,6 +333,7 @@ public sealed class PhysicsWorld : SceneSystem
             AddStatic(c);
             c.staticPosition = framePos;
             c.staticRotation = frameRot;
+            c.staticPoseKnown = false;
         }
         c.shape = shape;
         c.AttachedRigidbody = rb;
@@ -412,8 +413,12 @@ public sealed class PhysicsWorld : SceneSystem
             var sb = c.staticBody;
             if (sb == null) continue;
             var node = c.Node;
+            // A node whose pose version is what it was when last read has not moved since.
+            if (c.staticPoseKnown && node.PoseVersion == c.staticPose) continue;
             var p = node.Position;
             var q = node.Rotation;
+            c.staticPose = node.PoseVersion;
+            c.staticPoseKnown = true;
             if (p == c.staticPosition && q == c.staticRotation) continue;
             sb.Position = p.ToJ();
             sb.Orientation = q.ToJ();
