@@ -26,7 +26,9 @@ public static class BranchedStrikes
     /// would write into its parent's code; tiered compilation recompiles on a thread of its own,
     /// which may hold the runtime's locks at the fork and so leave a child waiting for good; and
     /// the collector must work on the thread that allocates, with no threads of its own. With
-    /// tiering off, everything is compiled once at full speed (the precompiled code would stay as it is).
+    /// tiering off the precompiled code would never be replaced, and it plays a strike at about half
+    /// the speed here (259 ms against 124 ms a strike in solve-cost), so it is off too: everything
+    /// is compiled once, at full speed.
     /// </summary>
     public static readonly IReadOnlyDictionary<string, string> ProcessSettings = new Dictionary<string, string>
     {
