@@ -28,6 +28,19 @@ public static class StartupWarmUp
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => FontLibrary.Shared.GameFont?.ToString()), null);
     }
 
+    /// <summary>
+    /// Makes on the thread pool the game font's atlases the last start in <paramref name="dataDir"/>
+    /// drew its first frame with (a window's start only: a headless one draws no text).
+    /// </summary>
+    public static void BeginAtlases(string dataDir)
+    {
+        FontLibrary.Shared.MakeAhead(fonts => Quietly(() =>
+        {
+            var wishes = StartupAtlases.Read(dataDir);
+            if (wishes.Count > 0) StartupAtlases.Make(fonts, wishes);
+        }));
+    }
+
     static void Quietly(Action work)
     {
         bool was = Log.Enabled;

@@ -130,6 +130,7 @@ public static class WindowBench
         Directory.CreateDirectory(keptDir);
         var startupFiles = StartupResources.Read(keptDir);
         StartupWarmUp.Begin(GameScene.Name, startupFiles);
+        StartupWarmUp.BeginAtlases(keptDir);
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
         window.Ui.Sprites.Cache = new RasterCache(Path.Combine(keptDir, RasterCache.FolderName));
@@ -171,6 +172,7 @@ public static class WindowBench
                 {
                     recording.Dispose();
                     StartupResources.Remember(keptDir, requested, startupFiles);
+                    StartupAtlases.Remember(keptDir, FontLibrary.Shared);
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     var fc = window.LastFrameCost;
