@@ -130,7 +130,7 @@ public static class WindowBench
         Directory.CreateDirectory(keptDir);
         var startupFiles = StartupResources.Read(keptDir);
         StartupWarmUp.Begin(GameScene.Name, startupFiles);
-        StartupWarmUp.BeginAtlases(keptDir);
+        StartupWarmUp.BeginUi(keptDir, Path.Combine(keptDir, RasterCache.FolderName));
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
         window.Ui.Sprites.Cache = new RasterCache(Path.Combine(keptDir, RasterCache.FolderName));
@@ -172,7 +172,8 @@ public static class WindowBench
                 {
                     recording.Dispose();
                     StartupResources.Remember(keptDir, requested, startupFiles);
-                    StartupAtlases.Remember(keptDir, FontLibrary.Shared);
+                    StartupUi.Remember(keptDir, FontLibrary.Shared, window.Ui.Sprites.Cache?.TakeUsed());
+                    window.Ui.Sprites.Cache?.ForgetReadAhead();
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     var fc = window.LastFrameCost;

@@ -6,20 +6,24 @@ using Haymaker.Engine;
 namespace Haymaker.Desktop;
 
 /// <summary>
-/// The game font's glyph atlases the last start had made by the end of its first frame, kept in
-/// the data folder ("startup-atlases.txt"), so the next start rasterises and grows them on other
-/// cores while the window opens instead of in the first frame. A line is "atlas SIZE" (an em size
-/// of <see cref="FontFace.AtlasSizes"/>) or "outline SIZE HALF CP CP ..." (the outline atlas grown
-/// by HALF half pixels, with its characters in hex). Like the start-up list it is only a hint: a
-/// line that does not read as one is skipped, and what the first frame really made is kept next time.
-/// The atlases come out the same whichever thread makes them and in whatever order their
-/// characters come, so the picture does not change.
+/// What the UI's first frame made, kept in the data folder ("startup-ui.txt") so the next start does
+/// it on other cores while the window opens: the game font's glyph atlases (rasterised and grown
+/// there, not in the frame) and the raster cache's files the frame's sprites came from (read and
+/// checked there). A line is "atlas SIZE" (an em size of <see cref="FontFace.AtlasSizes"/>),
+/// "outline SIZE HALF CP CP ..." (the outline atlas grown by HALF half pixels, its characters in
+/// hex) or "raster NAME" (a file of the raster cache). Like the start-up list it is only a hint: a
+/// line that does not read as one is skipped, and what the first frame really made is kept next
+/// time. The atlases come out the same whichever thread makes them and in whatever order their
+/// characters come, and a raster read ahead is checked as one read in the frame, so the picture
+/// does not change.
 /// </summary>
-public static class StartupAtlases
+public static class StartupUi
 {
-    public const string FileName = "startup-atlases.txt";
+    public const string FileName = "startup-ui.txt";
     const int MaxFileBytes = 256 * 1024;
     const int MaxLines = 64;
+    /// <summary>More pictures than any first screen shows.</summary>
+    const int MaxRasters = 256;
     /// <summary>Far more characters than an outlined first screen shows; a longer line is not ours.</summary>
     const int MaxOutlined = 4096;
 
@@ -30,7 +34,10 @@ public static class StartupAtlases
     }
 
     /// <summary>The atlases kept by the last start in <paramref name="dataDir"/>; empty when there is no list.</summary>
-    public static List<Wish> Read(string dataDir)
+    public static List<Wish> Read(string dataDir) => Read(dataDir, null);
+
+    /// <summary>The atlases kept by the last start, and into <paramref name="rasters"/> the raster files.</summary>
+    public static List<Wish> Read(string dataDir, List<string>? rasters)
     {
         var wishes = new List<Wish>();
         string file = Path.Combine(dataDir, FileName);
@@ -40,11 +47,19 @@ public static class StartupAtlases
             if (!info.Exists || info.Length > MaxFileBytes) return wishes;
             foreach (var line in File.ReadAllLines(file))
             {
-                if (Parse(line) is { } wish) wishes.Add(wish);
-                if (wishes.Count == MaxLines) break;
+                if (line.StartsWith("raster ", StringComparison.Ordinal))
+                {
+                    string name = line[7..].Trim();
+                    if (rasters != null && rasters.Count < MaxRasters && RasterCache.IsFileName(name)) rasters.Add(name);
+                }
+                else if (wishes.Count < MaxLines && Parse(line) is { } wish) wishes.Add(wish);
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException) { wishes.Clear(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            wishes.Clear();
+            rasters?.Clear();
+        }
         return wishes;
     }
 
@@ -109,10 +124,15 @@ public static class StartupAtlases
         return lines;
     }
 
-    /// <summary>Keeps the atlases made now for the next start when they differ from the file's; a folder that cannot take it is reported.</summary>
-    public static void Remember(string dataDir, FontLibrary fonts)
+    /// <summary>
+    /// Keeps the atlases made now and the raster files <paramref name="rasters"/> (null: none) for the
+    /// next start when they differ from the file's; a folder that cannot take it is reported.
+    /// </summary>
+    public static void Remember(string dataDir, FontLibrary fonts, IEnumerable<string>? rasters = null)
     {
         var lines = Describe(fonts);
+        if (rasters != null)
+            foreach (var name in rasters.Where(RasterCache.IsFileName).Take(MaxRasters)) lines.Add("raster " + name);
         string file = Path.Combine(dataDir, FileName);
         try
         {
@@ -127,7 +147,7 @@ public static class StartupAtlases
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"start-up: cannot keep the list of the first frame's font atlases in {dataDir} ({e.Message}); the next start makes them in its first frame");
+            Log.Warning($"start-up: cannot keep the list of what the first frame's UI made in {dataDir} ({e.Message}); the next start makes them in its first frame");
             try { File.Delete(temp); }
             catch (Exception) { }
         }
