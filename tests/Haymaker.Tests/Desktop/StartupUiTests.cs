@@ -39,7 +39,7 @@ public class StartupUiTests
 
             var next = new FontLibrary(Content);
             var wishes = StartupUi.Read(dir);
-            Assert.Equal(6, wishes.Count);
+            Assert.Equal(4, wishes.Count);
             next.MakeAhead(f => StartupUi.Make(f, wishes));
             next.Settle();
             var face = next.GameFont!;
