@@ -122,8 +122,8 @@ public static class WindowBench
 
         long startTicks = Stopwatch.GetTimestamp();
         StartupTimeline.Mark("bench ready");
-        // What the program keeps in its data folder between starts (the sprite rasters, the list of
-        // content files the start asks for) the benchmark keeps here; --cold empties it first, as
+        // What the program keeps in its data folder between starts (the sprite rasters, the lists of
+        // content files and of what the first frame made) the benchmark keeps here; --cold empties it first, as
         // on a first start.
         var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
         if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
