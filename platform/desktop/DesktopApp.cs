@@ -82,6 +82,7 @@ public static class DesktopApp
         // What the first frame needs and the window does not is made meanwhile on other cores.
         string[] startupFiles = sceneName == GameScene.Name ? StartupResources.Read(dataDir) : Array.Empty<string>();
         StartupWarmUp.Begin(sceneName, startupFiles);
+        if (!options.Headless && sceneName == GameScene.Name) StartupWarmUp.BeginUi(dataDir, Path.Combine(dataDir, UiRendering.RasterCache.FolderName));
         // The run starts: every owner declares its settings before the file is opened, so a new
         // settings file lists them all.
         GameSettings.Declare();
@@ -186,6 +187,11 @@ public static class DesktopApp
                         recording?.Dispose();
                         recording = null;
                         if (sceneName == GameScene.Name) StartupResources.Remember(dataDir, requested, startupFiles);
+                        if (sceneName == GameScene.Name && host is DesktopWindow shown)
+                        {
+                            StartupUi.Remember(dataDir, UiRendering.FontLibrary.Shared, shown.Ui.Sprites.Cache?.TakeUsed());
+                            shown.Ui.Sprites.Cache?.ForgetReadAhead();
+                        }
                     }
                     if (loop.Frame == WarmUpFrames) allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
                 }

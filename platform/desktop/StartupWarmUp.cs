@@ -28,6 +28,20 @@ public static class StartupWarmUp
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => FontLibrary.Shared.GameFont?.ToString()), null);
     }
 
+    /// <summary>
+    /// Makes on the thread pool the game font's atlases the last start in <paramref name="dataDir"/>
+    /// drew its first frame with, and reads the sprite rasters it showed from the raster cache of
+    /// <paramref name="rasterFolder"/> (a window's start only: a headless one draws nothing).
+    /// </summary>
+    public static void BeginUi(string dataDir, string rasterFolder)
+    {
+        var rasters = new List<string>();
+        var wishes = StartupUi.Read(dataDir, rasters);
+        if (rasters.Count > 0)
+            ThreadPool.UnsafeQueueUserWorkItem(static s => Quietly(() => RasterCache.ReadAhead(s.Folder, s.Names)), (Folder: rasterFolder, Names: rasters), preferLocal: false);
+        if (wishes.Count > 0) FontLibrary.Shared.MakeAhead(fonts => Quietly(() => StartupUi.Make(fonts, wishes)));
+    }
+
     static void Quietly(Action work)
     {
         bool was = Log.Enabled;

@@ -122,14 +122,15 @@ public static class WindowBench
 
         long startTicks = Stopwatch.GetTimestamp();
         StartupTimeline.Mark("bench ready");
-        // What the program keeps in its data folder between starts (the sprite rasters, the list of
-        // content files the start asks for) the benchmark keeps here; --cold empties it first, as
+        // What the program keeps in its data folder between starts (the sprite rasters, the lists of
+        // content files and of what the first frame made) the benchmark keeps here; --cold empties it first, as
         // on a first start.
         var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
         if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
         Directory.CreateDirectory(keptDir);
         var startupFiles = StartupResources.Read(keptDir);
         StartupWarmUp.Begin(GameScene.Name, startupFiles);
+        StartupWarmUp.BeginUi(keptDir, Path.Combine(keptDir, RasterCache.FolderName));
         var window = DesktopWindow.Open(o, settings);
         if (window == null) return 1;
         window.Ui.Sprites.Cache = new RasterCache(Path.Combine(keptDir, RasterCache.FolderName));
@@ -171,6 +172,8 @@ public static class WindowBench
                 {
                     recording.Dispose();
                     StartupResources.Remember(keptDir, requested, startupFiles);
+                    StartupUi.Remember(keptDir, FontLibrary.Shared, window.Ui.Sprites.Cache?.TakeUsed());
+                    window.Ui.Sprites.Cache?.ForgetReadAhead();
                     firstFrameMs = Stopwatch.GetElapsedTime(startTicks).TotalMilliseconds;
                     sinceStartMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
                     var fc = window.LastFrameCost;

@@ -92,16 +92,39 @@ public sealed class FontFace
             if (emPixels <= AtlasSizes[i] * 1.04f) { k = i; break; }
         float radius = width * AtlasFor(emPixels).EmPixels / Math.Max(1e-3f, emPixels);
         int half = Math.Max(1, (int)MathF.Round(radius * 2f));
+        return OutlineAtlas(k, half);
+    }
+
+    /// <summary>Most half pixels an outline atlas is grown by (a wider one is no outline of ours).</summary>
+    public const int MaxOutlineHalfPixels = 64;
+
+    /// <summary>
+    /// The outline atlas of the size at <paramref name="sizeIndex"/> in <see cref="AtlasSizes"/>,
+    /// its glyphs grown by <paramref name="halfPixels"/> half atlas pixels (made if needed).
+    /// </summary>
+    public GlyphAtlas OutlineAtlas(int sizeIndex, int halfPixels)
+    {
+        int k = Math.Clamp(sizeIndex, 0, AtlasSizes.Length - 1);
+        int half = Math.Clamp(halfPixels, 1, MaxOutlineHalfPixels);
         if (!outlines.TryGetValue((k, half), out var atlas))
         {
             // Outlines are grown only for the letters shown, but the digits come along at once:
             // counters tick through them in play, and each new one would grow its glyph mid-flight.
             var characters = new CodepointSet(File.HasGlyph, Name, printableAscii: false);
             characters.AddText(OutlinedAhead);
-            atlas = new GlyphAtlas(AtlasFor(emPixels), half * 0.5f, characters);
+            atlas = new GlyphAtlas(atlases[k] ??= new GlyphAtlas(File, Codepoints, AtlasSizes[k], rasterizer), half * 0.5f, characters);
             outlines[(k, half)] = atlas;
         }
         return atlas;
+    }
+
+    /// <summary>The outline atlases made so far, by size index and half pixels grown.</summary>
+    public IEnumerable<(int SizeIndex, int HalfPixels, GlyphAtlas Atlas)> OutlineAtlases
+    {
+        get
+        {
+            foreach (var (key, atlas) in outlines) yield return (key.Size, key.HalfPixels, atlas);
+        }
     }
 
     const string OutlinedAhead = "0123456789";

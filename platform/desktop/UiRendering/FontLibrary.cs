@@ -160,6 +160,29 @@ public sealed class FontLibrary
         return Open(name!, path);
     }
 
+    Task? ahead;
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the thread pool to make atlases ahead (while the window opens).
+    /// The faces are not for two threads at once: whoever draws calls <see cref="Settle"/> first.
+    /// </summary>
+    public void MakeAhead(Action<FontLibrary> work)
+    {
+        Settle();
+        ahead = Task.Run(() => work(this));
+    }
+
+    /// <summary>Waits for the atlases being made ahead, if any; the faces are this thread's from then on.</summary>
+    public void Settle()
+    {
+        var task = ahead;
+        if (task == null) return;
+        ahead = null;
+        // The work reports its own troubles; a failure here only means fewer atlases made ahead.
+        try { task.Wait(); }
+        catch (AggregateException e) { Log.Warning($"fonts: making atlases ahead failed: {e.InnerException?.Message}"); }
+    }
+
     /// <summary>Every open face makes its atlases below the largest it has (see <see cref="FontFace.MakeSmallerAtlases"/>).</summary>
     public int MakeSmallerAtlases()
     {

@@ -56,11 +56,77 @@ public sealed class RasterCache
 
     string PathOf(ReadOnlySpan<byte> key) => Path.Combine(folder, Convert.ToHexStringLower(key) + Extension);
 
+    // Pictures read and checked ahead by the start-up, by their file's full path.
+    static readonly ConcurrentDictionary<string, ReadOnlyMemory<byte>> readAhead = new(StringComparer.Ordinal);
+    readonly ConcurrentQueue<string> used = new();
+    volatile bool noteUse = true;
+
+    /// <summary>
+    /// Reads and checks the named files of <paramref name="folder"/> now (on a worker thread while
+    /// the window opens), so that the first frame's <see cref="TryRead"/> of them touches no disk.
+    /// A name that is not a cache file's, or a file missing or damaged, is skipped: the read in the
+    /// frame then finds it as it is and deals with it.
+    /// </summary>
+    public static void ReadAhead(string folder, IEnumerable<string> names)
+    {
+        folder = Path.GetFullPath(folder);
+        foreach (var name in names)
+        {
+            if (!IsFileName(name)) continue;
+            string path = Path.Combine(folder, name);
+            try
+            {
+                var info = new FileInfo(path);
+                if (!info.Exists || info.Length > HeaderBytes + MaxPayload) continue;
+                var file = File.ReadAllBytes(path);
+                if (Check(file, Convert.FromHexString(name.AsSpan(0, KeyBytes * 2)), out _) is { } payload) readAhead[path] = payload;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    /// <summary>Drops what was read ahead for this folder and not asked for (another window size's pictures).</summary>
+    public void ForgetReadAhead()
+    {
+        string prefix = folder + Path.DirectorySeparatorChar;
+        foreach (var path in readAhead.Keys)
+            if (path.StartsWith(prefix, StringComparison.Ordinal)) readAhead.TryRemove(path, out _);
+    }
+
+    /// <summary>Whether <paramref name="name"/> is a cache file's name: the key in lower-case hex and the extension.</summary>
+    public static bool IsFileName(string name)
+    {
+        if (name.Length != KeyBytes * 2 + Extension.Length || !name.EndsWith(Extension, StringComparison.Ordinal)) return false;
+        for (int i = 0; i < KeyBytes * 2; i++)
+            if (!char.IsAsciiHexDigitLower(name[i]) && !char.IsAsciiDigit(name[i])) return false;
+        return true;
+    }
+
+    /// <summary>The file names of the pictures read or written so far (what the next start may read ahead); from then on none are noted.</summary>
+    public List<string> TakeUsed()
+    {
+        noteUse = false;
+        var names = new List<string>();
+        while (used.TryDequeue(out var n)) if (!names.Contains(n)) names.Add(n);
+        return names;
+    }
+
+    void Noted(string path)
+    {
+        if (noteUse) used.Enqueue(Path.GetFileName(path));
+    }
+
     /// <summary>The kept bytes for <paramref name="key"/> (within the file as read: no copy), or null when there are none or they are damaged (the file is then deleted).</summary>
     public ReadOnlyMemory<byte>? TryRead(ReadOnlySpan<byte> key)
     {
         if (key.Length != KeyBytes) throw new ArgumentException($"a key is {KeyBytes} bytes", nameof(key));
         string path = PathOf(key);
+        if (readAhead.TryRemove(path, out var early))
+        {
+            Interlocked.Increment(ref hits);
+            Noted(path);
+            return early;
+        }
         byte[] file;
         try
         {
@@ -76,6 +142,7 @@ public sealed class RasterCache
         if (payload != null)
         {
             Interlocked.Increment(ref hits);
+            Noted(path);
             return payload;
         }
         Interlocked.Increment(ref damaged);
@@ -158,6 +225,7 @@ public sealed class RasterCache
                     }
                     // Whole or not at all: a run stopped mid-write leaves a stray temp file, never a short picture.
                     File.Move(temp, path, overwrite: true);
+                    Noted(path);
                     knownBytes += HeaderBytes + payload.Length;
                     if (knownBytes > MaxBytes) Trim();
                 }

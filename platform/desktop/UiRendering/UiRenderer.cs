@@ -98,6 +98,9 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
         var ui = scene.FindSystem<UISystem>();
         if (ui != null && width > 0 && height > 0)
         {
+            // The atlases the last start drew its first frame with may still be in the making.
+            builder.Fonts.Settle();
+            if (frame == 1) StartupTimeline.Mark("UI atlases settled");
             var list = ui.DrawList;
             bool refresh = refreshAt > 0 && frame >= refreshAt;
             // Texts waiting hidden (the advert banner, the full-screen advert's labels) get their
@@ -126,7 +129,9 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 models.BeginList();
                 int generation = pages.Generation;
                 sprites.Prefetch(list.Commands);
+                if (frame == 1) StartupTimeline.Mark("UI sprites fetched");
                 builder.Build(list.Commands, width, height, this);
+                if (frame == 1) StartupTimeline.Mark("UI batch built");
                 // The shared pages filled up and were emptied halfway: build once more on the new ones.
                 if (pages.Generation != generation) builder.Build(list.Commands, width, height, this);
                 models.EndList();
@@ -138,6 +143,7 @@ public sealed unsafe class UiRenderer : IDisposable, IUiTextures
                 {
                     madeSmallerAtlases = true;
                     builder.Fonts.MakeSmallerAtlases();
+                    if (frame == 1) StartupTimeline.Mark("UI smaller atlases");
                 }
                 builtList = list;
                 builtVersion = list.Version;

@@ -154,4 +154,37 @@ public class RasterCacheTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    // The start reads the last first frame's pictures ahead: the frame then gets them with the disk
+    // gone, and what it read or wrote is what the next start reads ahead. A file damaged or a
+    // name that is not a cache file's is not taken ahead: the frame's own read finds it as it is.
+    [Fact]
+    public void Pictures_read_ahead_come_from_memory_and_a_damaged_one_is_left_to_the_frame()
+    {
+        var dir = Directory.CreateTempSubdirectory("hm-raster-").FullName;
+        try
+        {
+            var first = new RasterCache(dir);
+            first.Write(Key(1), Picture(1));
+            first.Write(Key(2), Picture(2));
+            first.WaitForWrites();
+            var names = first.TakeUsed();
+            Assert.Equal(2, names.Count);
+            Assert.All(names, n => Assert.True(RasterCache.IsFileName(n), n));
+            var damaged = Path.Combine(dir, Convert.ToHexStringLower(Key(2)) + RasterCache.Extension);
+            File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..100]);
+
+            RasterCache.ReadAhead(dir, names.Append("../" + names[0]).Append(names[0].ToUpperInvariant()));
+            var next = new RasterCache(dir);
+            File.Delete(Path.Combine(dir, names.Single(n => n != Path.GetFileName(damaged))));
+            Assert.Equal(Picture(1), next.TryRead(Key(1))!.Value.ToArray());
+            Assert.Null(next.TryRead(Key(2)));
+            Assert.Single(Problems(next));
+            Assert.False(File.Exists(damaged));
+            // Taken once: the next read goes to the folder, where the picture is gone.
+            Assert.Null(next.TryRead(Key(1)));
+            Assert.Equal(new[] { names.Single(n => n != Path.GetFileName(damaged)) }, next.TakeUsed());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
