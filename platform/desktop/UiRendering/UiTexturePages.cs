@@ -129,11 +129,9 @@ public sealed unsafe class UiTexturePages : IDisposable
 
     Page? NewPage()
     {
-        // Made without pixels (the first screen waited 12 ms for a blank picture to be painted and
-        // sent): nothing samples a page where no picture was put, each picture carrying a copy of
-        // its own edge around it, so whatever the driver leaves in the rest is never shown.
-        var tex = new Texture2D { Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        tex.Id = Rlgl.LoadTexture(null, side, side, PixelFormat.UncompressedR8G8B8A8, 1);
+        var image = Raylib.GenImageColor(side, side, new Raylib_cs.Color(0, 0, 0, 0));
+        var tex = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
         if (tex.Id == 0)
         {
             Log.Error($"ui: a {side}x{side} texture page could not be made");
