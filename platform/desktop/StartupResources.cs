@@ -27,16 +27,20 @@ public static class StartupResources
             var info = new FileInfo(file);
             if (!info.Exists || info.Length > MaxFileBytes) return Array.Empty<string>();
             var paths = new List<string>();
+            int damaged = 0;
             foreach (var raw in File.ReadAllLines(file))
             {
                 var line = raw.Trim();
-                if (IsPlainPath(line) && !paths.Contains(line)) paths.Add(line);
+                if (!IsPlainPath(line)) damaged += line.Length > 0 ? 1 : 0;
+                else if (!paths.Contains(line)) paths.Add(line);
                 if (paths.Count == MaxPaths) break;
             }
+            if (damaged > 0) Log.Warning($"start-up: {damaged} line(s) of {file} are not resource paths and are skipped; the list is written anew after the first frame");
             return paths.ToArray();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
+            Log.Warning($"start-up: cannot read {file} ({e.Message}); the start loads its files in turn");
             return Array.Empty<string>();
         }
     }
@@ -63,17 +67,40 @@ public static class StartupResources
     public static void Remember(string dataDir, IReadOnlyList<string> requested, IReadOnlyList<string> before)
     {
         var keep = requested.Where(IsPlainPath).Distinct().Take(MaxPaths).ToArray();
-        if (keep.SequenceEqual(before)) return;
-        string file = Path.Combine(dataDir, FileName);
+        if (keep.SequenceEqual(before) && Holds(Path.Combine(dataDir, FileName), keep)) return;
+        WriteList(dataDir, FileName, keep, "what the start loads", "the next start loads it all in turn");
+    }
+
+    /// <summary>Whether <paramref name="file"/> says just <paramref name="lines"/> (a damaged list is written again).</summary>
+    internal static bool Holds(string file, IReadOnlyList<string> lines)
+    {
+        try
+        {
+            // no list of ours is near a megabyte: one that big is not read, only replaced
+            return File.Exists(file) && new FileInfo(file).Length <= 1 << 20 && File.ReadAllLines(file).SequenceEqual(lines);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Writes a start-up list whole or not at all (through a file beside it, moved over the old);
+    /// a folder that will not take it is reported, and the next start does without.
+    /// </summary>
+    internal static void WriteList(string dataDir, string fileName, IEnumerable<string> lines, string what, string otherwise)
+    {
+        string file = Path.Combine(dataDir, fileName);
         string temp = file + "." + Environment.ProcessId + ".tmp";
         try
         {
-            File.WriteAllLines(temp, keep);
+            File.WriteAllLines(temp, lines);
             File.Move(temp, file, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"start-up: cannot keep the list of what the start loads in {dataDir} ({e.Message}); the next start loads it all in turn");
+            Log.Warning($"start-up: cannot keep the list of {what} in {dataDir} ({e.Message}); {otherwise}");
             try { File.Delete(temp); }
             catch (Exception) { }
         }

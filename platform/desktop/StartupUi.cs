@@ -45,18 +45,26 @@ public static class StartupUi
         {
             var info = new FileInfo(file);
             if (!info.Exists || info.Length > MaxFileBytes) return wishes;
+            int damaged = 0;
             foreach (var line in File.ReadAllLines(file))
             {
                 if (line.StartsWith("raster ", StringComparison.Ordinal))
                 {
                     string name = line[7..].Trim();
-                    if (rasters != null && rasters.Count < MaxRasters && RasterCache.IsFileName(name)) rasters.Add(name);
+                    if (!RasterCache.IsFileName(name)) damaged++;
+                    else if (rasters != null && rasters.Count < MaxRasters) rasters.Add(name);
                 }
-                else if (wishes.Count < MaxLines && Parse(line) is { } wish) wishes.Add(wish);
+                else if (Parse(line) is { } wish)
+                {
+                    if (wishes.Count < MaxLines) wishes.Add(wish);
+                }
+                else if (line.Length > 0) damaged++;
             }
+            if (damaged > 0) Log.Warning($"start-up: {damaged} line(s) of {file} do not read as an atlas or a raster and are skipped; the list is written anew after the first frame");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
+            Log.Warning($"start-up: cannot read {file} ({e.Message}); the first frame makes its UI itself");
             wishes.Clear();
             rasters?.Clear();
         }
@@ -134,22 +142,7 @@ public static class StartupUi
         if (rasters != null)
             foreach (var name in rasters.Where(RasterCache.IsFileName).Take(MaxRasters)) lines.Add("raster " + name);
         string file = Path.Combine(dataDir, FileName);
-        try
-        {
-            if (File.Exists(file) && new FileInfo(file).Length <= MaxFileBytes && File.ReadAllLines(file).SequenceEqual(lines)) return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or DecoderFallbackException) { }
-        string temp = file + "." + Environment.ProcessId + ".tmp";
-        try
-        {
-            File.WriteAllLines(temp, lines);
-            File.Move(temp, file, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"start-up: cannot keep the list of what the first frame's UI made in {dataDir} ({e.Message}); the next start makes them in its first frame");
-            try { File.Delete(temp); }
-            catch (Exception) { }
-        }
+        if (StartupResources.Holds(file, lines)) return;
+        StartupResources.WriteList(dataDir, FileName, lines, "what the first frame's UI made", "the next start makes them in its first frame");
     }
 }

@@ -9,8 +9,8 @@ namespace Haymaker.Bench;
 /// two thirds of a strike; so that start is played once, and at that frame the process forks: each
 /// child appends its own drag to the pointer script, plays the strike out and exits with the
 /// outcome as its status. A child goes on from its parent's exact state, so its strike comes out as
-/// a fresh run of the whole script would (the game is deterministic per seed, and the solver's runs
-/// solve their physics in a fixed order). The later moments of a moving arena go on from the same
+/// a fresh run of the whole script would: the same dice give the same game, and the solver's runs
+/// work out their physics in a fixed order. The later moments of a moving arena go on from the same
 /// start too: the parent waits on to each in turn.
 /// Linux only. A forked child keeps only the thread that forked, so the process must run nothing
 /// else meanwhile: the solver runs this in worker processes of its own (see <see cref="SolveWorker"/>).

@@ -373,13 +373,7 @@ public static class SolveMode
         var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList()).ToList();
         Parallel(bigs.Count, jobs, (_, i) =>
         {
-            var level = bigs[i].TakeWhile(r => r.bestDrag != null).ToList();
-            foreach (var r in bigs[i])
-            {
-                r.wonOnTheWay = null;
-                r.wayDrag = r.wayMoment = null;
-                r.wayTries = 0;
-            }
+            var level = StartWay(bigs[i]);
             var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
             var tried = new int[level.Count];
             var strikes = candidates.Select(c => new Playthrough.Strike(c[0].drag, c[0].moment)).ToList();
@@ -404,6 +398,19 @@ public static class SolveMode
         });
     }
 
+    // Forgets what the last play-through said of a big level's arenas; the ones it plays are those
+    // up to the first that no strike wins.
+    static List<ArenaResult> StartWay(List<ArenaResult> big)
+    {
+        foreach (var r in big)
+        {
+            r.wonOnTheWay = null;
+            r.wayDrag = r.wayMoment = null;
+            r.wayTries = 0;
+        }
+        return big.TakeWhile(r => r.bestDrag != null).ToList();
+    }
+
     /// <summary>
     /// <see cref="PlayThrough(List{ArenaResult}, int)"/> in the worker processes: each big level in
     /// one, where every candidate strike of an arena is tried from the same arrival in a child (see
@@ -418,13 +425,7 @@ public static class SolveMode
         var failed = new List<List<ArenaResult>>();
         Parallel(bigs.Count, pool.Count, (slot, i) =>
         {
-            var level = bigs[i].TakeWhile(r => r.bestDrag != null).ToList();
-            foreach (var r in bigs[i])
-            {
-                r.wonOnTheWay = null;
-                r.wayDrag = r.wayMoment = null;
-                r.wayTries = 0;
-            }
+            var level = StartWay(bigs[i]);
             if (level.Count == 0 || level[0].arena != 1) return;
             var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
             string request = string.Join(' ', new[] { "way", level[0].big.ToString(c), "1" }

@@ -53,7 +53,8 @@ public static class WindowBench
         public long Vertices, MergedVertices;
     }
 
-    sealed class TimedHost : IFrameHost
+    /// <summary>The program's window, with the time and the heap bytes of each frame's drawing kept (the window tests read them too).</summary>
+    public sealed class TimedHost : IFrameHost
     {
         public readonly DesktopWindow Window;
         public double DrawMs;

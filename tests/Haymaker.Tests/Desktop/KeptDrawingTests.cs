@@ -1,7 +1,6 @@
 using System.Numerics;
 using Haymaker.Desktop;
 using Haymaker.Engine;
-using Raylib_cs;
 
 namespace Haymaker.Tests.Desktop;
 
@@ -67,32 +66,9 @@ public class KeptDrawingTests
         }
     }
 
-    static byte[] Frame(DesktopWindow window, Scene scene)
-    {
-        window.BeginFrame(scene, feedPointer: false);
-        byte[]? pixels = null;
-        scene.Draw = s =>
-        {
-            Raylib.BeginDrawing();
-            window.Renderer.Draw(s, W, H);
-            Rlgl.DrawRenderBatchActive();
-            var image = Raylib.LoadImageFromScreen();
-            pixels = new byte[W * H * 4];
-            unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
-            Raylib.UnloadImage(image);
-            Raylib.EndDrawing();
-        };
-        scene.Step(GameLoop.FixedDelta);
-        return pixels!;
-    }
+    static byte[] Frame(DesktopWindow window, Scene scene) => DrawnFrames.Step(window, scene, W, H);
 
-    static DesktopWindow Open()
-    {
-        Assert.True(LaunchOptions.TryParse(new[] { "--size", $"{W}x{H}", "--set", "msaa=0" }, out var o, out var e), e);
-        var window = DesktopWindow.Open(o);
-        Assert.NotNull(window);
-        return window!;
-    }
+    static DesktopWindow Open() => DrawnFrames.Open(W, H);
 
     static List<byte[]> Run(int frames, bool keep)
     {

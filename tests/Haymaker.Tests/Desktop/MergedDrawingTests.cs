@@ -1,7 +1,6 @@
 using System.Numerics;
 using Haymaker.Desktop;
 using Haymaker.Engine;
-using Raylib_cs;
 
 namespace Haymaker.Tests.Desktop;
 
@@ -17,36 +16,17 @@ public class MergedDrawingTests
 
     static Run Draw(bool merge, bool moveBox)
     {
-        Assert.True(LaunchOptions.TryParse(new[] { "--size", $"{W}x{H}", "--set", "msaa=0" }, out var o, out var e), e);
-        var window = DesktopWindow.Open(o);
-        Assert.NotNull(window);
+        var window = DrawnFrames.Open(W, H);
         try
         {
-            window!.Renderer.MergeStill = merge;
+            window.Renderer.MergeStill = merge;
             window.Renderer.Cull = merge;
             var scene = TestScene.Build();
             scene.ThrowExceptions = true;
             // Something behind the camera, which only culling leaves out.
             var behind = new Node("Behind") { Position = new Vector3(0f, 7f, -20f) };
             MeshRenderer.Create(behind, PrimitiveShape.Box, Haymaker.Engine.Color.White);
-            byte[] Frame()
-            {
-                window.BeginFrame(scene, feedPointer: false);
-                byte[]? pixels = null;
-                scene.Draw = s =>
-                {
-                    Raylib.BeginDrawing();
-                    window.Renderer.Draw(s, W, H);
-                    Rlgl.DrawRenderBatchActive();
-                    var image = Raylib.LoadImageFromScreen();
-                    pixels = new byte[W * H * 4];
-                    unsafe { new ReadOnlySpan<byte>(image.Data, pixels.Length).CopyTo(pixels); }
-                    Raylib.UnloadImage(image);
-                    Raylib.EndDrawing();
-                };
-                scene.Step(GameLoop.FixedDelta);
-                return pixels!;
-            }
+            byte[] Frame() => DrawnFrames.Step(window, scene, W, H);
             for (int i = 0; i < 59; i++) Frame();
             var still = Frame();
             int draws = window.Renderer.DrawCalls, merged = window.Renderer.MergedDraws, culled = window.Renderer.Culled;
@@ -62,7 +42,7 @@ public class MergedDrawingTests
         }
         finally
         {
-            window!.Dispose();
+            window.Dispose();
         }
     }
 

@@ -40,8 +40,15 @@ public class StartupResourcesTests
         var dir = Directory.CreateTempSubdirectory("hm-startup-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(dir, StartupResources.FileName), $"Configs/Sign\n{line}\n  Configs/Skin  \nConfigs/Sign\n");
-            Assert.Equal(new[] { "Configs/Sign", "Configs/Skin" }, StartupResources.Read(dir));
+            var file = Path.Combine(dir, StartupResources.FileName);
+            File.WriteAllText(file, $"Configs/Sign\n{line}\n  Configs/Skin  \nConfigs/Sign\n");
+            using var log = Log.Capture();
+            var read = StartupResources.Read(dir);
+            Assert.Equal(new[] { "Configs/Sign", "Configs/Skin" }, read);
+            Assert.Single(log.Lines, l => l.Text.Contains("1 line(s)"));
+            // the same files asked for again: the damaged list is written anew all the same
+            StartupResources.Remember(dir, read, read);
+            Assert.Equal(read, File.ReadAllLines(file));
         }
         finally { Directory.Delete(dir, true); }
     }

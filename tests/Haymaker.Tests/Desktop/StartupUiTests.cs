@@ -1,5 +1,6 @@
 using Haymaker.Desktop;
 using Haymaker.Desktop.UiRendering;
+using Haymaker.Engine;
 
 namespace Haymaker.Tests.Desktop;
 
@@ -93,7 +94,9 @@ public class StartupUiTests
         try
         {
             File.WriteAllLines(Path.Combine(dir, StartupUi.FileName), new[] { "atlas 16", line, "outline 48 6 30 41" });
+            using var log = Log.Capture();
             var wishes = StartupUi.Read(dir);
+            Assert.Single(log.Lines, l => l.Text.Contains("1 line(s)"));
             Assert.Equal(new[] { (0, 0), (3, 6) }, wishes.Select(w => (w.SizeIndex, w.HalfPixels)).ToArray());
             Assert.Equal(new[] { 0x30, 0x41 }, wishes[1].Characters);
         }

@@ -10,25 +10,6 @@ namespace Haymaker.Tests.Desktop;
 [Collection(WindowCollection.Name)]
 public class SteadyWindowTests
 {
-    sealed class CountingHost : IFrameHost
-    {
-        public readonly DesktopWindow Window;
-        public long LastDrawBytes;
-        public CountingHost(DesktopWindow w) => Window = w;
-        public bool IsHeadless => false;
-        public float FrameDelta => Window.FrameDelta;
-        public bool CloseRequested => Window.CloseRequested;
-        public void BeginFrame(Scene scene, bool feedPointer) => Window.BeginFrame(scene, feedPointer);
-        public void Draw(Scene scene, IReadOnlyList<string> screenshots)
-        {
-            long b = GC.GetAllocatedBytesForCurrentThread();
-            Window.Draw(scene, screenshots);
-            LastDrawBytes = GC.GetAllocatedBytesForCurrentThread() - b;
-        }
-        public void SaveShownFrame(string path) => Window.SaveShownFrame(path);
-        public void Dispose() => Window.Dispose();
-    }
-
     // The game scene played in a 540 x 960 window by a pointer script; for each frame from the second
     // second on, what its drawing put on the heap goes to the phase the frame is in.
     static Dictionary<string, (long Bytes, int Frames)> Play(string script)
@@ -46,7 +27,7 @@ public class SteadyWindowTests
         };
         var window = DesktopWindow.Open(o, settings);
         Assert.NotNull(window);
-        var host = new CountingHost(window!);
+        var host = new Haymaker.Bench.WindowBench.TimedHost(window!);
         var phases = new Dictionary<string, (long Bytes, int Frames)>();
         try
         {
@@ -63,7 +44,7 @@ public class SteadyWindowTests
                 if (frame++ < 60) continue; // the first second warms the JIT and the textures
                 string phase = PhaseOf(mediation);
                 var (b, n) = phases.GetValueOrDefault(phase);
-                phases[phase] = (b + host.LastDrawBytes, n + 1);
+                phases[phase] = (b + host.DrawBytes, n + 1);
             }
             scene.Quit();
         }
