@@ -70,6 +70,28 @@ public sealed class ArenaResult
         return ordered.Take(most).ToList();
     }
 
+    /// <summary>
+    /// What the play-through tries in this arena, in order: <see cref="Candidates"/> (up to
+    /// <paramref name="most"/>), then every other strike of the sweep, nearest a winning drag first,
+    /// so that an arena the player reaches with the walkers elsewhere is searched whole before it counts
+    /// as lost there.
+    /// </summary>
+    public List<(float drag, float moment)> WayCandidates(int most)
+    {
+        var list = Candidates(most);
+        var rest = new List<(float drag, float moment, int gap, int m)>();
+        var winning = Enumerable.Range(0, drags.Length).Where(d => wins.Any(row => row[d] == '#')).ToList();
+        for (int m = 0; m < wins.Length; m++)
+            for (int d = 0; d < drags.Length; d++)
+            {
+                if (list.Contains((drags[d], moments[m]))) continue;
+                int gap = winning.Count == 0 ? 0 : winning.Min(w => Math.Abs(w - d));
+                rest.Add((drags[d], moments[m], gap, m));
+            }
+        list.AddRange(rest.OrderBy(c => c.gap).ThenBy(c => c.m).Select(c => (c.drag, c.moment)));
+        return list;
+    }
+
     /// <summary>The mean winning share of a big level's arenas, its reward arena left out.</summary>
     public static double MeanShare(IEnumerable<ArenaResult> level)
     {

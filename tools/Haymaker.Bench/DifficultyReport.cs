@@ -83,8 +83,9 @@ public static class DifficultyReport
         s.AppendLine("- **best strike**: the drag that wins at the most moments, in the middle of the widest run of such drags, and the first");
         s.AppendLine("  moment it wins at (seconds after aiming is allowed).");
         s.AppendLine("- **on the way**: the best strike, played in a run from the big level's start in which the player wins each arena before it");
-        s.AppendLine("  and arrives by the level flow's move: won; lost, and which other winning strike of the sweep then won there (tried in");
-        s.AppendLine($"  turn, up to {SolveMode.WayTries}, each in a run from the start again); or not reached (an earlier arena found no strike).");
+        s.AppendLine("  and arrives by the level flow's move: won; lost, and which other strike then won there (tried in turn: up to");
+        s.AppendLine($"  {SolveMode.WayTries} other winning strikes of the sweep, then the rest of the sweep, nearest a winning drag first; \"found there\"");
+        s.AppendLine("  marks a strike that did not win in the sweep); or not reached (an earlier arena found no strike).");
         s.AppendLine();
         s.AppendLine(string.Create(c, $"Last run: {run.date}, big levels {Ranges(run.bigLevels)}, {run.arenas} arenas, {run.shots} strikes in {run.wallSeconds} s " +
             $"on {run.jobs} workers ({run.cores} cores; load average {run.loadBefore} before, {run.loadAfter} after)."));
@@ -118,7 +119,8 @@ public static class DifficultyReport
     static string Way(ArenaResult r) => r.wonOnTheWay switch
     {
         true => "won",
-        false when r.wayDrag is { } d => $"lost; {F(d)} px at {F(r.wayMoment ?? 0)} s won (try {r.wayTries})",
+        false when r.wayDrag is { } d => $"lost; {F(d)} px at {F(r.wayMoment ?? 0)} s won (try {r.wayTries}" +
+            (r.wayTries > r.Candidates(SolveMode.WayTries).Count ? ", found there)" : ")"),
         false => $"lost ({r.wayTries} tried)",
         null => "not reached",
     };

@@ -360,13 +360,14 @@ public static class SolveMode
         }
     }
 
-    /// <summary>Strikes tried in an arena on the way before it counts as lost there.</summary>
+    /// <summary>Winning strikes of an arena's sweep tried on the way before the rest of the sweep is.</summary>
     public const int WayTries = 12;
 
     /// <summary>
     /// Each big level played through with the strikes found, as a player arriving in each arena would.
     /// Where the pick loses (the walkers are elsewhere by the time the player gets there), the arena's
-    /// other winning strikes are tried in turn, each in a run from the big level's start again.
+    /// other winning strikes are tried in turn, up to <see cref="WayTries"/>, then the rest of its sweep,
+    /// each in a run from the big level's start again.
     /// </summary>
     public static void PlayThrough(List<ArenaResult> arenas, int jobs)
     {
@@ -374,7 +375,7 @@ public static class SolveMode
         Parallel(bigs.Count, jobs, (_, i) =>
         {
             var level = StartWay(bigs[i]);
-            var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
+            var candidates = level.Select(r => r.WayCandidates(WayTries)).ToList();
             var tried = new int[level.Count];
             var strikes = candidates.Select(c => new Playthrough.Strike(c[0].drag, c[0].moment)).ToList();
             while (true)
@@ -427,7 +428,7 @@ public static class SolveMode
         {
             var level = StartWay(bigs[i]);
             if (level.Count == 0 || level[0].arena != 1) return;
-            var candidates = level.Select(r => r.Candidates(WayTries)).ToList();
+            var candidates = level.Select(r => r.WayCandidates(WayTries)).ToList();
             string request = string.Join(' ', new[] { "way", level[0].big.ToString(c), "1" }
                 .Concat(candidates.Select(list => string.Join(',', list.Select(s => s.drag.ToString(c) + "@" + s.moment.ToString(c))))));
             string? answer = pool.Ask(slot, request, out string? trouble);

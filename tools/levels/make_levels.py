@@ -336,9 +336,9 @@ def crate_stack(prefix, x, z, yaw=0):
 # The drag (reference pixels, + to the right) that wins each arena, as the play tests keep it:
 # the coins, keys and props go on and off the glove's line of that drag.
 WIN_DRAGS = {
-    1: [20, 320, -374, -346, -10],
-    2: [-374, 380, 230, 374, -374],
-    3: [-374, 346, -40, -374, 0],
+    1: [20, 320, 0, 0, 0],
+    2: [-374, 380, 0, 374, -374],
+    3: [-374, 346, -40, 0, 0],
     4: [-245, -389, 259, -330, -230],
     5: [410, 259, -43, 216, -190],
     6: [230, -370, -389, -370, -350],
@@ -351,21 +351,21 @@ WIN_DRAGS = {
     13: [-374, -390, 374, 86, 389],
     14: [-230, -389, 58, 389, 390],
     15: [389, 245, -410, -390, -389],
-    16: [-370, -370, -389, 70, -270],
-    17: [360, 389, -374, 389, 389],
-    18: [-389, -403, 389, 270, -403],
-    19: [-245, -230, -374, -390, -374],
+    16: [-370, -403, -389, 70, -389],
+    17: [-374, 389, -374, 418, 403],
+    18: [-389, -403, 403, 270, 389],
+    19: [-245, -230, 389, -389, 389],
     20: [389, -389, 370, 403, -389],
     21: [-374, 390, 389, -389, -370],
-    22: [403, 418, -389, 403, -410],
-    23: [370, -374, -370, -374, 389],
-    24: [-403, 250, -389, -389, -43],
-    25: [403, 390, 389, -144, -389],
-    26: [-410, 403, 403, -389, -403],
-    27: [389, -30, -250, -390, -210],
-    28: [-374, -403, 390, 389, -370],
-    29: [-389, 389, -389, -389, -70],
-    30: [-270, 389, -403, -310, -403],
+    22: [403, 403, 403, 403, 403],
+    23: [370, -374, 389, -374, -216],
+    24: [403, 250, -389, -403, -389],
+    25: [-389, -403, -374, 389, 389],
+    26: [403, -389, 403, 389, -374],
+    27: [389, -245, -250, -346, 374],
+    28: [-374, -389, 403, 389, -374],
+    29: [389, 403, 403, -389, -374],
+    30: [-374, -389, -403, -310, -389],
 }
 
 # The glove's path as the strike builds it: from the hand (x ±0.26, y 1.42, z 0.36 from the start
@@ -749,9 +749,9 @@ def side_filler(theme, d, used_x):
 # a later arena is the first layout (`later_arena`), makes 1-6 lay it out from its ways to the goal
 # (`planned_arena`); a make of a hand-made arena of big levels 1 to 3 moves its goal (see `hand`).
 PICKS = {
-    1: [0, 0, 3, 2, 0],
-    2: [1, 0, 0, 1, 1],
-    3: [3, 1, 0, 2, 3],
+    1: [0, 0, 6, 6, 6],
+    2: [1, 0, 6, 5, 1],
+    3: [3, 1, 0, 6, 3],
     4: [1, 1, 1, 0, 0],
     5: [0, 1, 1, 1, 0],
     6: [1, 0, 1, 0, 0],
@@ -764,21 +764,21 @@ PICKS = {
     13: [3, 0, 3, 2, 8],
     14: [1, 6, 2, 3, 0],
     15: [3, 2, 0, 0, 7],
-    16: [0, 0, 3, 0, 0],
-    17: [2, 7, 3, 3, 7],
-    18: [3, 3, 7, 0, 7],
-    19: [2, 0, 7, 0, 6],
-    20: [3, 3, 0, 3, 3],
-    21: [7, 0, 7, 3, 0],
-    22: [3, 7, 3, 7, 0],
-    23: [0, 7, 0, 3, 8],
-    24: [3, 0, 3, 3, 2],
-    25: [7, 0, 6, 7, 7],
-    26: [0, 3, 3, 7, 7],
-    27: [3, 0, 0, 0, 0],
-    28: [3, 7, 0, 7, 0],
-    29: [3, 3, 8, 7, 0],
-    30: [0, 7, 7, 0, 3],
+    16: [0, 9, 3, 0, 9],
+    17: [11, 7, 3, 12, 9],
+    18: [3, 3, 10, 0, 11],
+    19: [2, 0, 11, 11, 12],
+    20: [3, 3, 0, 3, 12],
+    21: [7, 0, 9, 3, 0],
+    22: [3, 9, 11, 12, 11],
+    23: [0, 7, 10, 3, 10],
+    24: [11, 0, 3, 12, 9],
+    25: [11, 10, 12, 10, 11],
+    26: [11, 11, 9, 11, 11],
+    27: [3, 9, 0, 9, 12],
+    28: [3, 10, 12, 7, 12],
+    29: [11, 12, 11, 7, 11],
+    30: [9, 10, 7, 0, 12],
 }
 # Set by --make N: every arena in its make N, for the solver to try.
 MAKE_ALL = None
@@ -868,8 +868,11 @@ def planned_arena(big, s, theme, make):
     """A later arena laid out from its ways to the goal: of the three or so ways a strike can take,
     `open` stay open and blockers shut the others (a straight one is always shut). The fewer ways,
     the harder; walkers make it harder still. Makes 1-3 leave 3, 2 or 1 ways; 4-6 the same, dealt again;
-    7 and 8 one way with a crowd close by it."""
+    7 and 8 one way with a crowd close by it; 9-12 as 7 and 8 with the goal walking a long line."""
     crowded = make >= 7
+    # makes 9 to 12: as 7 and 8 (dealt again), with the goal walking a long line across the arena, so that it
+    # stands in its one open way only part of the time
+    striding = make >= 9
     want = 1 if crowded else [3, 2, 1][(make - 1) % 3]
     d = Dice(big * 10 + s + 104729 * (make - 4 if crowded else (make - 1) // 3 + 1))
     hard = (big - 4) / 26.0
@@ -885,9 +888,14 @@ def planned_arena(big, s, theme, make):
     keep_n = max(1, min(want, len(order)))
     choices = [order[i:] + order[:i] for i in range(len(order))] or [[]]
     best = None
+    # a goal that walks across the middle meets the straight punch on its way: makes 9-12 shut the
+    # straight line too, whatever it reaches
+    near_straight = [x for x in SWEEP_DRAGS if abs(x) < 30]
     for choice in choices:
         keep = choice[:keep_n]
         shut = [r for r in runs if r not in keep]
+        if striding:
+            shut.append([x for x in near_straight if not any(x in r for r in keep)])
         plan = shut_ways(d.fork(), theme, hard, keep, shut, gx, gz)
         if best is None or len(plan[2]) < len(best[2][2]):
             best = (keep, shut, plan)
@@ -899,6 +907,12 @@ def planned_arena(big, s, theme, make):
     def clear(x, z, gap):
         return off_paths(keep_paths, taken, x, z, gap)
 
+    if striding:
+        # the walk goes from the goal's spot towards the other side; the crowd keeps off it
+        walk_dir = 1 if gx < 0 else -1
+        walk_len = round(d.range(2.8, 3.4), 1)
+        for k in range(7):
+            taken.append((gx + walk_dir * walk_len * k / 6, gz, 0.75))
     # people round the goal, off the open ways; in makes 7 and 8 a crowd stands close by its way
     # and shaves its edges
     crowd = 3 + int(d.next() * 2) if crowded else int(hard * 2.5 + d.next() * 0.8)
@@ -911,7 +925,10 @@ def planned_arena(big, s, theme, make):
                 taken.append((x, z, 0.9))
                 break
     walkers = big >= 8 and d.next() < 0.25 + 0.45 * hard
-    if walkers:
+    if striding:
+        chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True, yaw=90 if gx < 0 else 270, move="Line",
+                            speed=round(d.range(1.0, 1.0 + 0.6 * hard), 2), distance=walk_len))
+    elif walkers:
         yaw = 90 if gx < 0 else 270
         chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True, yaw=yaw, move="Line",
                             speed=round(d.range(0.9, 1.0 + 0.6 * hard), 2), distance=round(d.range(2.0, 2.6), 1)))
@@ -990,7 +1007,8 @@ def later_arena(big, s, theme):
 
 def hand(big, s, scenery, chars):
     """A hand-made arena in its make: the goal where it was (0), nearer (1, 2), nearer the middle (3, 4),
-    or alone with the goal (5)."""
+    alone with the goal (5), or alone in the middle, at the depth most bends reach (6) or near (7), with
+    the props in front of it gone (the gentlest arenas of the game)."""
     make = make_of(big, s)
     if make == 0:
         return scenery, chars
@@ -1005,10 +1023,20 @@ def hand(big, s, scenery, chars):
                 z -= 1.0
             if make in (3, 4):
                 x *= 0.4
+            if make == 6:
+                x, z = 0.0, 6.6
+            if make == 7:
+                x, z = 0.0, 5.2
             c["position"] = vec((x, y, z))
-        elif make == 5 and "Man" in c["prefab"]:
+            if make in (6, 7):
+                c["overrides"]["PeopleMove"] = {"forTarget": True, "moveOpen": False}
+                c["rotation"] = vec((0, 180, 0))
+        elif make in (5, 6, 7) and "Man" in c["prefab"]:
             continue
         out.append(c)
+    if make in (6, 7):
+        # nothing between the player and the goal: only what stands beside the line stays
+        scenery = [p for p in scenery if abs(p["position"][0]) > 2.0 or p["position"][2] > 8.0]
     return scenery, out
 
 

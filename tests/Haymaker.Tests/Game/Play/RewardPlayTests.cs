@@ -57,7 +57,7 @@ public class RewardPlayTests
     // The drags these arenas' coins and keys lie along (WIN_DRAGS in tools/levels/make_levels.py).
     static readonly Dictionary<(int, int), float> Win = new()
     {
-        [(1, 1)] = 20, [(2, 1)] = -374, [(2, 2)] = 380, [(2, 3)] = 230, [(2, 4)] = 374, [(2, 5)] = -374,
+        [(1, 1)] = 20, [(2, 1)] = -374, [(2, 2)] = 380, [(2, 3)] = 0, [(2, 4)] = 374, [(2, 5)] = -374,
         [(3, 3)] = -40, [(5, 1)] = 410, [(12, 4)] = 403,
     };
 

@@ -39,4 +39,18 @@ public class ArenaResultTests
         Assert.Equal(6, r.Candidates(10).Count); // every winning strike once
         Assert.Empty(new ArenaResult { drags = FiveDrags, moments = new[] { 0.2f }, wins = new[] { "....." } }.Candidates(4));
     }
+
+    [Fact]
+    public void On_the_way_the_whole_sweep_follows_the_winners_nearest_a_winning_drag_first()
+    {
+        var r = new ArenaResult { drags = FiveDrags, moments = new[] { 0.2f, 1.7f }, wins = new[] { "#....", "....." } };
+        r.Summarise();
+        var tries = r.WayCandidates(12);
+        Assert.Equal(10, tries.Count);
+        Assert.Equal(10, tries.Distinct().Count()); // every strike of the sweep, once
+        Assert.Equal(new[] { (-20f, 0.2f), (-20f, 1.7f), (-10f, 0.2f), (-10f, 1.7f), (0f, 0.2f) }, tries.Take(5));
+        Assert.Equal((20f, 1.7f), tries[^1]);
+        // an arena no strike of the sweep won is searched whole too
+        Assert.Equal(5, new ArenaResult { drags = FiveDrags, moments = new[] { 0.2f }, wins = new[] { "....." } }.WayCandidates(12).Count);
+    }
 }

@@ -63,6 +63,15 @@ public class DifficultyReportTests
         Assert.Equal(new[] { true, true, true, true, true }, won);
     }
 
+    // Arriving as a player does, with the walkers wherever they are by then, every arena was won by
+    // some strike: no big level stops a player who tries the sweep.
+    [Fact]
+    public void Every_big_level_was_played_through_to_its_end()
+    {
+        var stuck = report.Value.arenas.Where(r => r.wayDrag == null).Select(r => $"{r.big}-{r.arena} ({(r.wonOnTheWay == null ? "not reached" : r.wayTries + " tried")})").ToList();
+        Assert.True(stuck.Count == 0, "arenas not won on the way: " + string.Join(", ", stuck));
+    }
+
     [Fact]
     public void No_arena_asks_for_a_pixel_perfect_drag()
     {
