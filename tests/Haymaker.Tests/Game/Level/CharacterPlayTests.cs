@@ -53,15 +53,17 @@ public class CharacterPlayTests
         Assert.Contains(Emoji(next), NamesOf(LoadEmojiType.EnterLevel));
     }
 
+    // Big level 3, arena 2: the bystander stands off to the left of the goal.
     [Theory]
-    [InlineData(290f, LoadEmojiType.Win)]   // the hook round to the goal
-    [InlineData(420f, LoadEmojiType.Fail)]  // far off to the right
+    [InlineData(374f, LoadEmojiType.Win)]   // the hook round to the goal from the right
+    [InlineData(200f, LoadEmojiType.Fail)]  // a bend that passes the goal on the right
     public void The_bystander_cheers_a_win_and_mocks_a_miss_as_the_glove_comes_back(float dx, LoadEmojiType expected)
     {
-        using var g = new GameHarness();
-        for (int i = 1; i < 3; i++) g.Control.RefreshLevel(RefreshLevelType.Next, 1);
+        using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = 3);
+        g.Control.RefreshLevel(RefreshLevelType.Next, 1);
+        g.Step();
         g.StartPlay();
-        var bystander = In<PeopleMove>(g, 3, "Bystander");
+        var bystander = In<PeopleMove>(g, 2, "Bystander");
         g.Seconds(0.5f);
 
         g.Strike(dx);

@@ -34,10 +34,10 @@ public class BranchedStrikesTests
     [Fact]
     public void A_way_tried_from_one_arrival_picks_what_runs_from_the_start_pick()
     {
-        // big level 1: the first four arenas won at the first try, the fifth (walkers) by its
-        // second candidate once its first has lost, as the report found playing from the start again
-        var best = new (float dx, float wait)[] { (-360f, 0.2f), (-331.2f, 0.2f), (-374.4f, 0.2f), (-331.2f, 0.2f) };
-        var fifth = new (float dx, float wait)[] { (-360f, 0.2f), (-403.2f, 0.2f), (432f, 0.2f) };
+        // big level 1: the first four arenas won at the first try; the fifth is given a bend that
+        // passes its goal first, then the straight punch and the full bend that win there
+        var best = new (float dx, float wait)[] { (-360f, 0.2f), (-331.2f, 0.2f), (-360f, 0.2f), (-360f, 0.2f) };
+        var fifth = new (float dx, float wait)[] { (-187.2f, 0.2f), (0f, 0.2f), (432f, 0.2f) };
         var lists = best.Select(s => new[] { s }).Append(fifth)
             .Select(list => string.Join(',', list.Select(s => s.dx.ToString(C) + "@" + s.wait.ToString(C))));
         using var pool = new WorkerPool(1);
