@@ -3,6 +3,9 @@ using Haymaker.Desktop;
 
 namespace Haymaker.Tests.Desktop;
 
+// With the window tests, alone: the display is held open meanwhile, so Xvfb does not reset as a
+// started program's window closes while another opens.
+[Collection(WindowCollection.Name)]
 public class StartupJitTests
 {
     // The program as a process of its own: the compile profile belongs to a whole process, from its
