@@ -1,3 +1,5 @@
+using Haymaker.Engine;
+
 namespace Haymaker.Desktop;
 
 public static class Program
@@ -15,6 +17,9 @@ public static class Program
             Console.WriteLine(string.Format(LaunchOptions.Usage, string.Join(", ", SceneCatalog.Names), SceneCatalog.DefaultName));
             return DesktopApp.ExitOk;
         }
+        // A windowed start of the game compiles meanwhile what the last one had to (see StartupJit).
+        if (!options.Headless && (options.Scene ?? SceneCatalog.DefaultName) == GameScene.Name)
+            StartupJit.Begin(options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Path);
         return DesktopApp.Run(options);
     }
 }

@@ -10,6 +10,8 @@ public static class Program
     public static int Main(string[] args)
     {
         Haymaker.Desktop.StartupTimeline.Mark("main");
+        // The window's start is timed from the process start: it does not wait for the look-up below.
+        if (args.Length > 0 && args[0] == WindowBench.Mode) return WindowBench.Run(args[1..]);
         var modes = new SortedDictionary<string, MethodInfo>();
         foreach (var t in typeof(Program).Assembly.GetTypes())
         {

@@ -89,6 +89,13 @@ public static class WindowBench
             else if (args[i].Contains('x') && char.IsDigit(args[i][0])) size = args[i];
             else scriptPath = args[i];
         }
+        // What the program keeps in its data folder between starts (the sprite rasters, the lists of
+        // content files and of what the first frame made, what the runtime compiled) the benchmark
+        // keeps here; --cold empties it first, as on a first start.
+        var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
+        if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
+        Directory.CreateDirectory(keptDir);
+        StartupJit.Begin(keptDir);
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine("window needs a display: run it under xvfb-run");
@@ -123,12 +130,6 @@ public static class WindowBench
 
         long startTicks = Stopwatch.GetTimestamp();
         StartupTimeline.Mark("bench ready");
-        // What the program keeps in its data folder between starts (the sprite rasters, the lists of
-        // content files and of what the first frame made) the benchmark keeps here; --cold empties it first, as
-        // on a first start.
-        var keptDir = Path.Combine(Path.GetTempPath(), "haymaker-window-bench");
-        if (cold && Directory.Exists(keptDir)) Directory.Delete(keptDir, recursive: true);
-        Directory.CreateDirectory(keptDir);
         var startupFiles = StartupResources.Read(keptDir);
         StartupWarmUp.Begin(GameScene.Name, startupFiles);
         StartupWarmUp.BeginUi(keptDir, Path.Combine(keptDir, RasterCache.FolderName));

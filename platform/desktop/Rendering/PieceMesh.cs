@@ -7,8 +7,8 @@ namespace Haymaker.Desktop.Rendering;
 /// <summary>
 /// The GPU mesh of one group of small moving pieces, written straight in raylib's frame and kept from
 /// frame to frame: a piece that sits where it sat last frame (same mesh, pose, colour and place in
-/// the group) keeps its vertices, and only the stretch of vertices and indices that changed is sent
-/// again. Every float is worked out as it always was, so a kept piece and a rewritten one are the
+/// the group) keeps its vertices, one that only moved keeps its indices, and only the stretch of
+/// vertices and indices that changed is sent again. Every float is worked out as it always was, so a kept piece and a rewritten one are the
 /// same bits. Allocation-free once it has grown to the busiest frame.
 /// </summary>
 internal sealed unsafe class PieceMesh
@@ -20,6 +20,7 @@ internal sealed unsafe class PieceMesh
         public Matrix4x4 Model;
         public RlColor Colour;
         public int FirstVertex, FirstIndex;
+        public bool Flip;
     }
 
     readonly DynamicMesh target = new();
@@ -65,16 +66,23 @@ internal sealed unsafe class PieceMesh
         vertexCount += vc;
         indexCount += ic;
         if (kept) return;
-        slot = new Slot { Gpu = gpu, Version = gpu.Version, Model = model, Colour = colour, FirstVertex = firstVertex, FirstIndex = firstIndex };
+        bool flip = model.GetDeterminant() < 0f;
+        // A piece that moved in the same place of the group (a walking figure's limb) has the very
+        // indices it had: only its vertices are written and sent again.
+        bool sameIndices = Keep && k < lastSlotCount && slot.Gpu == gpu && slot.Version == gpu.Version
+            && slot.FirstVertex == firstVertex && slot.FirstIndex == firstIndex && slot.Flip == flip;
+        slot = new Slot { Gpu = gpu, Version = gpu.Version, Model = model, Colour = colour, FirstVertex = firstVertex, FirstIndex = firstIndex, Flip = flip };
         vertexLo = Math.Min(vertexLo, firstVertex);
         vertexHi = Math.Max(vertexHi, vertexCount);
-        indexLo = Math.Min(indexLo, firstIndex);
-        indexHi = Math.Max(indexHi, indexCount);
+        if (!sameIndices)
+        {
+            indexLo = Math.Min(indexLo, firstIndex);
+            indexHi = Math.Max(indexHi, indexCount);
+        }
 
         ref var dst = ref target.Mesh;
         Matrix4x4.Invert(model, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
-        bool flip = model.GetDeterminant() < 0f;
         // Plain pointers held in locals: the JIT cannot tell the stores below from the mesh fields.
         float* sv = src.Vertices, sn = src.Normals;
         byte* sc = src.Colors;
@@ -104,6 +112,7 @@ internal sealed unsafe class PieceMesh
             dc[3] = colour.A;
             sv += 3; sn += 3; dv += 3; dn += 3; dc += 4;
         }
+        if (sameIndices) return;
         ushort* idx = dst.Indices + firstIndex;
         for (int t = 0; t < ic; t += 3)
         {

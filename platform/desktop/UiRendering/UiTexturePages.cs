@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Haymaker.Engine;
 using Raylib_cs;
 
@@ -129,9 +130,20 @@ public sealed unsafe class UiTexturePages : IDisposable
 
     Page? NewPage()
     {
-        var image = Raylib.GenImageColor(side, side, new Raylib_cs.Color(0, 0, 0, 0));
-        var tex = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // The page starts from a blank picture (made without one, the software renderer draws every
+        // frame after it a quarter slower). Zeroed memory from the system is that picture already:
+        // painting it transparent pixel by pixel cost the first screen some 10 ms for nothing.
+        var blank = NativeMemory.AllocZeroed((nuint)side * (nuint)side * 4);
+        Texture2D tex;
+        try
+        {
+            tex = new Texture2D
+            {
+                Id = Rlgl.LoadTexture(blank, side, side, PixelFormat.UncompressedR8G8B8A8, 1),
+                Width = side, Height = side, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+        }
+        finally { NativeMemory.Free(blank); }
         if (tex.Id == 0)
         {
             Log.Error($"ui: a {side}x{side} texture page could not be made");

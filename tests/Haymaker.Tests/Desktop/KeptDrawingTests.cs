@@ -55,6 +55,11 @@ public class KeptDrawingTests
         if (frame == 70) pieces[2].GetComponent<MeshRenderer>()!.Material!.Color = Haymaker.Engine.Color.FromBytes(250, 250, 40);
         if (frame == 74) pieces[4].GetComponent<MeshRenderer>()!.Mesh = Haymaker.Engine.Mesh.Sphere;
         if (frame == 80) pieces[1].Parent!.Position = new Vector3(0.4f, 0f, 0.3f);
+        // Bobbing pieces turned mirrored and back, or given another mesh, in the same place of their
+        // group: their triangles are wound or numbered anew.
+        if (frame == 58) pieces[3].LocalScale = new Vector3(-0.5f, 0.5f, 0.5f);
+        if (frame == 86) pieces[3].LocalScale = new Vector3(0.5f);
+        if (frame == 64) pieces[9].GetComponent<MeshRenderer>()!.Mesh = Haymaker.Engine.Mesh.Cylinder;
         if (frame == 50)
         {
             for (int i = pieces.Count; i < 200; i++)
