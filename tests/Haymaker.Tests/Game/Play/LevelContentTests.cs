@@ -20,18 +20,15 @@ public class LevelContentTests
     [Fact]
     public void A_scenery_tree_struck_by_the_glove_shakes_and_sheds()
     {
-        using var g = new GameHarness();
-        for (int i = 1; i < 4; i++)
-        {
-            g.Control.RefreshLevel(RefreshLevelType.Next, 1);
-            g.Step();
-        }
+        // big level 3, arena 2: a pine stands on the straight line before the goal
+        using var g = new GameHarness(beforeBoot: _ => GameDataManager.Instance.player.bigLevel = 3);
+        g.Control.RefreshLevel(RefreshLevelType.Next, 1);
+        g.Step();
         g.StartPlay();
-        var tree = g.Control.currentPrefab!.Find("Level_4/Scenery/Tree_0")!;
+        var tree = g.Control.currentPrefab!.Find("Level_2/Scenery/Pine_0")!;
         var shed = tree.GetComponent<TreeControl>()!;
         float z = tree.Position.Z;
-        // a hook to the right meets the tree standing before the goal
-        g.Strike(200f);
+        g.Strike(0f);
         Assert.True(g.Until(() => g.Control.gameState == GameState.End, 4f));
         Assert.InRange(tree.Position.Z - z, 0.099f, 0.101f);
         Assert.InRange(shed.center!.Children.Count(c => c.ActiveSelf), 10, 15);
