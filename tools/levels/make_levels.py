@@ -1007,8 +1007,8 @@ def later_arena(big, s, theme):
 
 def hand(big, s, scenery, chars):
     """A hand-made arena in its make: the goal where it was (0), nearer (1, 2), nearer the middle (3, 4),
-    alone with the goal (5), or alone in the middle, at the depth most bends reach (6) or near (7), with
-    the props in front of it gone (the gentlest arenas of the game)."""
+    alone with the goal (5), or alone in the middle at the depth most bends reach, with the props in
+    front of it gone (6: the gentlest arenas of the game)."""
     make = make_of(big, s)
     if make == 0:
         return scenery, chars
@@ -1025,16 +1025,14 @@ def hand(big, s, scenery, chars):
                 x *= 0.4
             if make == 6:
                 x, z = 0.0, 6.6
-            if make == 7:
-                x, z = 0.0, 5.2
             c["position"] = vec((x, y, z))
-            if make in (6, 7):
+            if make == 6:
                 c["overrides"]["PeopleMove"] = {"forTarget": True, "moveOpen": False}
                 c["rotation"] = vec((0, 180, 0))
-        elif make in (5, 6, 7) and "Man" in c["prefab"]:
+        elif make in (5, 6) and "Man" in c["prefab"]:
             continue
         out.append(c)
-    if make in (6, 7):
+    if make == 6:
         # nothing between the player and the goal: only what stands beside the line stays
         scenery = [p for p in scenery if abs(p["position"][0]) > 2.0 or p["position"][2] > 8.0]
     return scenery, out
