@@ -66,6 +66,7 @@ public static class BranchedStrikes
         // of a process plays one whether asked to or not.
         check |= !warm;
         warm = true;
+        PrecompileOnce();
         int checkedDrag = drags.Length / 3;
         var whole = check ? ArenaShot.PlayOnThisThread(big, arena, drags[checkedDrag], moments[0]) : default;
         var outcomes = moments.Select(_ => new ArenaShot.Outcome[drags.Length]).ToArray();
@@ -110,6 +111,7 @@ public static class BranchedStrikes
     {
         if (!ProcessReady)
             throw new InvalidOperationException("a way is branched only in a process started with " + string.Join(' ', ProcessSettings.Select(kv => kv.Key + "=" + kv.Value)));
+        PrecompileOnce();
         var result = new List<(int, int)>();
         using var way = new Playthrough.Way(big);
         for (int k = 0; k < candidates.Count; k++)
@@ -132,7 +134,46 @@ public static class BranchedStrikes
         return result;
     }
 
-    static bool warm;
+    static bool warm, precompiled;
+
+    static void PrecompileOnce()
+    {
+        if (precompiled) return;
+        precompiled = true;
+        Precompile();
+    }
+
+    /// <summary>
+    /// Compiles every plain method of the game, the engine, the program and the physics here, once:
+    /// what a child compiles dies with it, so a method first met in the children (a coin taken, a
+    /// cask burst, a goal falling) would be compiled again in every child that meets it, a few
+    /// milliseconds of each strike. Generic code is left to be compiled as it comes.
+    /// </summary>
+    public static int Precompile()
+    {
+        var names = new HashSet<string> { "Haymaker.Game", "Haymaker.Engine", "Haymaker", "Jitter2" };
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
+        int n = 0;
+        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        {
+            if (!names.Contains(asm.GetName().Name ?? "")) continue;
+            Type?[] types;
+            try { types = asm.GetTypes(); }
+            catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var t in types)
+            {
+                if (t == null || t.ContainsGenericParameters) continue;
+                foreach (var m in t.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(t.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                    catch (Exception) { } // a method the runtime will not compile ahead (it is compiled when called)
+                }
+            }
+        }
+        return n;
+    }
 
     // ArenaShot.Script: wait, tap, wait (the moment), then the press and what follows
     const int WaitIndex = 2;

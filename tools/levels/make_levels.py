@@ -359,13 +359,13 @@ WIN_DRAGS = {
     21: [-374, 390, 389, -389, -370],
     22: [403, 403, 403, 403, 403],
     23: [370, -374, 389, -374, -216],
-    24: [403, 250, -389, -403, -389],
-    25: [-389, -403, -374, 389, 389],
+    24: [403, 250, -389, -230, -389],
+    25: [-389, -403, -374, 389, 374],
     26: [403, -389, 403, 389, -374],
-    27: [389, -245, -250, -346, 374],
-    28: [-374, -389, 403, 389, -374],
-    29: [389, 403, 403, 389, -374],
-    30: [-374, -389, -403, -310, -389],
+    27: [389, -245, -250, -346, 389],
+    28: [403, -389, 403, -374, -389],
+    29: [389, -374, 389, -374, -374],
+    30: [-374, -389, 403, -310, -389],
 }
 
 # The glove's path as the strike builds it: from the hand (x ±0.26, y 1.42, z 0.36 from the start
@@ -608,7 +608,15 @@ def dress(big, s, theme, scenery, chars, key, is_reward):
 
     # The goal as a board or a pig on some arenas from big level 2 on: where a still goal stands on the line.
     holder = None
-    if goal is not None and big >= 2 and not goal["overrides"]["PeopleMove"].get("moveOpen") \
+    board_width = goal.pop("board", None) if goal is not None else None
+    if board_width is not None:
+        # a hand-made arena's goal as a board, as wide as its make asks
+        node = prop("TargetBoard", "TargetBoard", (gx, 0, gz), 0)
+        if board_width != 1:
+            node["scale"] = vec((board_width, board_width, board_width))
+        holder = {"name": "Goals", "children": [node]}
+        chars.remove(goal)
+    elif goal is not None and big >= 2 and not goal["overrides"]["PeopleMove"].get("moveOpen") \
             and path_distance(path, gx, gz) < 0.3 and (big * 5 + s * 3) % 4 == 0:
         pig = big % 2 == 1
         fields = {}
@@ -749,7 +757,7 @@ def side_filler(theme, d, used_x):
 # a later arena is the first layout (`later_arena`), makes 1-6 lay it out from its ways to the goal
 # (`planned_arena`); a make of a hand-made arena of big levels 1 to 3 moves its goal (see `hand`).
 PICKS = {
-    1: [0, 0, 6, 6, 6],
+    1: [0, 0, 8, 8, 6],
     2: [1, 0, 6, 5, 1],
     3: [3, 1, 0, 6, 3],
     4: [1, 1, 1, 0, 0],
@@ -772,13 +780,13 @@ PICKS = {
     21: [7, 0, 9, 3, 0],
     22: [3, 9, 11, 12, 11],
     23: [0, 7, 10, 3, 10],
-    24: [11, 0, 3, 12, 9],
-    25: [11, 10, 12, 10, 11],
-    26: [11, 11, 9, 11, 11],
-    27: [3, 9, 0, 9, 12],
-    28: [3, 10, 12, 7, 12],
-    29: [11, 12, 11, 8, 11],
-    30: [9, 10, 7, 0, 12],
+    24: [11, 0, 3, 13, 9],
+    25: [11, 10, 12, 10, 14],
+    26: [11, 12, 9, 11, 11],
+    27: [3, 9, 0, 9, 14],
+    28: [9, 10, 12, 13, 14],
+    29: [11, 14, 14, 14, 11],
+    30: [9, 13, 13, 0, 12],
 }
 # Set by --make N: every arena in its make N, for the solver to try.
 MAKE_ALL = None
@@ -868,11 +876,14 @@ def planned_arena(big, s, theme, make):
     """A later arena laid out from its ways to the goal: of the three or so ways a strike can take,
     `open` stay open and blockers shut the others (a straight one is always shut). The fewer ways,
     the harder; walkers make it harder still. Makes 1-3 leave 3, 2 or 1 ways; 4-6 the same, dealt again;
-    7 and 8 one way with a crowd close by it; 9-12 as 7 and 8 with the goal walking a long line."""
+    7 and 8 one way with a crowd close by it; 9-12 as 7 and 8 with the goal walking a long line; 13 and 14
+    as 9-12 with the goal walking a longer line, faster."""
     crowded = make >= 7
     # makes 9 to 12: as 7 and 8 (dealt again), with the goal walking a long line across the arena, so that it
     # stands in its one open way only part of the time
     striding = make >= 9
+    # makes 13 and 14: the goal strides further and faster, so it crosses its way sooner
+    fast = make >= 13
     want = 1 if crowded else [3, 2, 1][(make - 1) % 3]
     d = Dice(big * 10 + s + 104729 * (make - 4 if crowded else (make - 1) // 3 + 1))
     hard = (big - 4) / 26.0
@@ -910,7 +921,7 @@ def planned_arena(big, s, theme, make):
     if striding:
         # the walk goes from the goal's spot towards the other side; the crowd keeps off it
         walk_dir = 1 if gx < 0 else -1
-        walk_len = round(d.range(2.8, 3.4), 1)
+        walk_len = round(d.range(3.2, 3.6) if fast else d.range(2.8, 3.4), 1)
         for k in range(7):
             taken.append((gx + walk_dir * walk_len * k / 6, gz, 0.75))
     # people round the goal, off the open ways; in makes 7 and 8 a crowd stands close by its way
@@ -927,7 +938,7 @@ def planned_arena(big, s, theme, make):
     walkers = big >= 8 and d.next() < 0.25 + 0.45 * hard
     if striding:
         chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True, yaw=90 if gx < 0 else 270, move="Line",
-                            speed=round(d.range(1.0, 1.0 + 0.6 * hard), 2), distance=walk_len))
+                            speed=round(d.range(1.5, 2.1) if fast else d.range(1.0, 1.0 + 0.6 * hard), 2), distance=walk_len))
     elif walkers:
         yaw = 90 if gx < 0 else 270
         chars.insert(0, man("Goal", (round(gx, 3), 0, round(gz, 3)), goal=True, yaw=yaw, move="Line",
@@ -1023,16 +1034,18 @@ def hand(big, s, scenery, chars):
                 z -= 1.0
             if make in (3, 4):
                 x *= 0.4
-            if make == 6:
+            if make in (6, 7, 8):
                 x, z = 0.0, 6.6
+            if make in (7, 8):
+                c["board"] = 1 if make == 7 else 1.5
             c["position"] = vec((x, y, z))
             if make == 6:
                 c["overrides"]["PeopleMove"] = {"forTarget": True, "moveOpen": False}
                 c["rotation"] = vec((0, 180, 0))
-        elif make in (5, 6) and "Man" in c["prefab"]:
+        elif make in (5, 6, 7, 8) and "Man" in c["prefab"]:
             continue
         out.append(c)
-    if make == 6:
+    if make in (6, 7, 8):
         # nothing between the player and the goal: only what stands beside the line stays
         scenery = [p for p in scenery if abs(p["position"][0]) > 2.0 or p["position"][2] > 8.0]
     return scenery, out

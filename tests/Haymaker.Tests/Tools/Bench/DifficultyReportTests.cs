@@ -104,9 +104,10 @@ public class DifficultyReportTests
         // a big level may be a little easier than the one before, not much
         for (int b = 1; b < mean.Length; b++)
             Assert.True(mean[b] <= mean[b - 1] + 0.06, $"big level {b + 1} is much easier than big level {b}: {curve}");
-        // from a third or more of all strikes at the start to a few in a hundred at the end
-        Assert.True(mean.Take(3).Average() >= 0.33, "the first big levels are hard: " + curve);
-        Assert.True(mean.TakeLast(3).Average() <= 0.08, "the last big levels are easy: " + curve);
+        // from near one half of all strikes at the start to a few in a hundred at the end
+        Assert.True(mean[0] >= 0.42, "the first big level is hard: " + curve);
+        Assert.True(mean.Take(3).Average() >= 0.35, "the first big levels are hard: " + curve);
+        Assert.True(mean.TakeLast(3).Average() <= 0.065, "the last big levels are easy: " + curve);
     }
 
     [Fact]
