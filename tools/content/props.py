@@ -286,16 +286,17 @@ def set_target(**fields):
 
 
 def target_board():
-    whole = [look('Post', 'Cylinder', POST, (0, 0.6, -0.05), (0.1, 0.6, 0.1)),
+    # the rings stand out towards -z, the side the player sees (the post behind them)
+    whole = [look('Post', 'Cylinder', POST, (0, 0.6, 0.05), (0.1, 0.6, 0.1)),
              look('Ring0', 'Cylinder', BOARD_R, (0, 1.4, 0), (1.0, 0.04, 1.0), (90, 0, 0)),
-             look('Ring1', 'Cylinder', BOARD_W, (0, 1.4, 0.01), (0.7, 0.04, 0.7), (90, 0, 0), False),
-             look('Ring2', 'Cylinder', BOARD_R, (0, 1.4, 0.02), (0.4, 0.04, 0.4), (90, 0, 0), False),
-             look('Bull', 'Cylinder', BOARD_W, (0, 1.4, 0.03), (0.14, 0.04, 0.14), (90, 0, 0), False)]
+             look('Ring1', 'Cylinder', BOARD_W, (0, 1.4, -0.01), (0.7, 0.04, 0.7), (90, 0, 0), False),
+             look('Ring2', 'Cylinder', BOARD_R, (0, 1.4, -0.02), (0.4, 0.04, 0.4), (90, 0, 0), False),
+             look('Bull', 'Cylinder', BOARD_W, (0, 1.4, -0.03), (0.14, 0.04, 0.14), (90, 0, 0), False)]
     pieces = []
     for i, (x, y) in enumerate([(-0.25, 0.25), (0.25, 0.25), (-0.25, -0.25), (0.25, -0.25)]):
         pieces.append(piece('Quarter%d' % i, (x, 1.4 + y, 0), (0.48, 0.48, 0.05), BOARD_R if i % 3 == 0 else BOARD_W,
                             100, out=(x, 0, 0.15)))
-    pieces.append(piece('Post', (0, 0.6, -0.05), (0.1, 1.2, 0.1), POST, 100, out=(0, 0, -1)))
+    pieces.append(piece('Post', (0, 0.6, 0.05), (0.1, 1.2, 0.1), POST, 100, out=(0, 0, 1)))
     write('Prefabs/Props/TargetBoard', {
         'name': 'TargetBoard', 'layer': 'SceneObj',
         'components': [box((1.0, 1.9, 0.3), (0, 0.95, 0)),

@@ -757,7 +757,7 @@ def side_filler(theme, d, used_x):
 # a later arena is the first layout (`later_arena`), makes 1-6 lay it out from its ways to the goal
 # (`planned_arena`); a make of a hand-made arena of big levels 1 to 3 moves its goal (see `hand`).
 PICKS = {
-    1: [0, 0, 8, 8, 6],
+    1: [0, 0, 7, 7, 6],
     2: [1, 0, 6, 5, 1],
     3: [3, 1, 0, 6, 3],
     4: [1, 1, 1, 0, 0],
@@ -1018,8 +1018,9 @@ def later_arena(big, s, theme):
 
 def hand(big, s, scenery, chars):
     """A hand-made arena in its make: the goal where it was (0), nearer (1, 2), nearer the middle (3, 4),
-    alone with the goal (5), or alone in the middle at the depth most bends reach, with the props in
-    front of it gone (6: the gentlest arenas of the game)."""
+    alone with the goal (5), alone in the middle at the depth most bends reach, with the props in
+    front of it gone (6), or there as a goal board half as wide again as the prop (7: the gentlest
+    arenas of the game, a board being wider than a person)."""
     make = make_of(big, s)
     if make == 0:
         return scenery, chars
@@ -1034,18 +1035,18 @@ def hand(big, s, scenery, chars):
                 z -= 1.0
             if make in (3, 4):
                 x *= 0.4
-            if make in (6, 7, 8):
+            if make in (6, 7):
                 x, z = 0.0, 6.6
-            if make in (7, 8):
-                c["board"] = 1 if make == 7 else 1.5
+            if make == 7:
+                c["board"] = 1.5
             c["position"] = vec((x, y, z))
             if make == 6:
                 c["overrides"]["PeopleMove"] = {"forTarget": True, "moveOpen": False}
                 c["rotation"] = vec((0, 180, 0))
-        elif make in (5, 6, 7, 8) and "Man" in c["prefab"]:
+        elif make in (5, 6, 7) and "Man" in c["prefab"]:
             continue
         out.append(c)
-    if make in (6, 7, 8):
+    if make in (6, 7):
         # nothing between the player and the goal: only what stands beside the line stays
         scenery = [p for p in scenery if abs(p["position"][0]) > 2.0 or p["position"][2] > 8.0]
     return scenery, out
