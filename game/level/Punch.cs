@@ -91,6 +91,9 @@ public class Punch : Component
     /// <summary>The current flight (out or back), for tools and tests.</summary>
     public PathTween? CurrentFlight => process == FistProcess.Back ? back : flight;
 
+    /// <summary>Whether the glove is on its way home: it hits nothing more on this strike.</summary>
+    public bool Returning => process == FistProcess.Back;
+
     protected override void Start()
     {
         line = GetComponent<LineRenderer>();

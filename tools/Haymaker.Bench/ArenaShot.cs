@@ -51,13 +51,13 @@ public static class ArenaShot
     public const int StackBytes = 16 * 1024 * 1024;
 
     /// <summary>Plays one strike on a new thread and waits for it.</summary>
-    public static Outcome Play(int big, int arena, float dx, float wait)
+    public static Outcome Play(int big, int arena, float dx, float wait, bool toTheEnd = false)
     {
         Outcome result = default;
         Exception? failure = null;
         var t = new Thread(() =>
         {
-            try { result = PlayOnThisThread(big, arena, dx, wait); }
+            try { result = PlayOnThisThread(big, arena, dx, wait, toTheEnd); }
             catch (Exception e) { failure = e; }
         }, StackBytes) { IsBackground = true, Name = $"shot {big}-{arena}" };
         t.Start();
@@ -70,26 +70,35 @@ public static class ArenaShot
     /// Plays one strike on this thread, which may have played others before: a run keeps nothing on
     /// its thread but caches of content and pools, so the strike comes out as on a fresh thread.
     /// </summary>
-    public static Outcome PlayOnThisThread(int big, int arena, float dx, float wait)
+    public static Outcome PlayOnThisThread(int big, int arena, float dx, float wait, bool toTheEnd = false)
     {
-        try { return PlayHere(big, arena, Script(dx, wait)); }
+        try { return PlayHere(big, arena, Script(dx, wait), toTheEnd: toTheEnd); }
         catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}, drag {dx}, wait {wait}: {e.Message}", e); }
     }
 
     /// <summary>Plays <paramref name="scriptText"/> in arena <paramref name="arena"/> of big level <paramref name="big"/> on this thread, which runs no other scene.</summary>
-    public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null)
+    /// <param name="toTheEnd">Play a lost strike on until the glove is home and the arena ends, as the game does, instead of
+    /// stopping where nothing can win any more (see <see cref="PlayOut"/>).</param>
+    public static Outcome PlayHere(int big, int arena, string scriptText, Action<Scene, int>? everyFrame = null, bool toTheEnd = false)
     {
         using var run = new Run(big, arena, scriptText);
-        return PlayOut(run, everyFrame);
+        return PlayOut(run, everyFrame, toTheEnd);
     }
 
-    /// <summary>Runs frames of <paramref name="run"/> until its strike has come to something (see <see cref="PlayHere"/>).</summary>
-    public static Outcome PlayOut(Run run, Action<Scene, int>? everyFrame = null)
+    /// <summary>
+    /// Runs frames of <paramref name="run"/> until its strike has come to something (see <see cref="PlayHere"/>).
+    /// A won strike is known at the hit: nothing takes the win back. A lost one is known when the arena
+    /// ends, once the glove is home; but the glove hits nothing on its way back, so unless
+    /// <paramref name="toTheEnd"/> a strike whose glove has turned for home without a win stops there,
+    /// lost, when nothing else can still win it (<see cref="NothingLeftToWin"/>). That is most of a
+    /// lost strike's frames: the way home takes a second, the way out a fifth of that.
+    /// </summary>
+    public static Outcome PlayOut(Run run, Action<Scene, int>? everyFrame = null, bool toTheEnd = false)
     {
         var scene = run.Scene;
         var gc = GameControl.Instance;
         int frames = 0;
-        bool launched = false;
+        bool launched = false, homeward = false;
         int after = 0, limit = (int)(OutcomeSeconds * 60);
         while (true)
         {
@@ -100,13 +109,41 @@ public static class ArenaShot
             if (!launched && rig != null && rig.punch != null && !rig.punch.canPunch) launched = true;
             if (run.Player.Finished)
             {
-                // A won strike is known at the hit (nothing takes the win back); a lost one when the arena ends.
                 if (launched && gc.gameData.Bingo) return new Outcome(true, true, frames);
                 if (gc.gameState == GameState.End) return new Outcome(gc.gameData.Bingo, launched, frames);
+                // looked at once, the first frame the glove heads home: after that the glove hits nothing
+                if (!toTheEnd && launched && !homeward && rig?.punch is { Returning: true })
+                {
+                    homeward = true;
+                    if (NothingLeftToWin(scene)) return new Outcome(false, true, frames);
+                }
                 if (++after > limit) return new Outcome(false, launched, frames);
             }
         }
     }
+
+    /// <summary>
+    /// Whether, the glove's strike over, nothing in the scene can still win the arena: besides the glove
+    /// only a stamp let go by its button (it strikes what it lands on) and a goal that has fallen from a
+    /// height (it goes down at its next touch) win one. A stamp still hanging from its frame is no threat.
+    /// </summary>
+    public static bool NothingLeftToWin(Scene scene)
+    {
+        stamps.Clear();
+        scene.FindAllActive(stamps);
+        foreach (var stamp in stamps)
+            if (stamp.Node.GetComponent<Rigidbody>() is not { IsKinematic: true }) return false;
+        goals.Clear();
+        scene.FindAllActive(goals);
+        foreach (var goal in goals)
+            if (goal.forTarget && goal.isDrop) return false;
+        return true;
+    }
+
+    [ThreadStatic] static List<ToiletStamp>? stampList;
+    [ThreadStatic] static List<TargetDefine>? goalList;
+    static List<ToiletStamp> stamps => stampList ??= new();
+    static List<TargetDefine> goals => goalList ??= new();
 
     /// <summary>One program run set up for the arena, the script loaded, the boot frame run and the arena entered.</summary>
     public sealed class Run : IDisposable

@@ -55,9 +55,11 @@ public static class BranchedStrikes
     /// Plays every drag at every moment in arena <paramref name="arena"/> of big level
     /// <paramref name="big"/> on this thread; <paramref name="fresh"/> counts the strikes that had to be
     /// played again in a run of their own because a child failed. With <paramref name="check"/>, one
-    /// strike is played whole as well, and a branch that came out otherwise is an error.
+    /// strike is played whole as well, to the arena's end as the game plays it, and a branch that came out
+    /// otherwise is an error. <paramref name="toTheEnd"/> plays every lost strike to the arena's end (see
+    /// <see cref="ArenaShot.PlayOut"/>).
     /// </summary>
-    public static ArenaShot.Outcome[][] Play(int big, int arena, float[] moments, float[] drags, bool check, out int fresh)
+    public static ArenaShot.Outcome[][] Play(int big, int arena, float[] moments, float[] drags, bool check, out int fresh, bool toTheEnd = false)
     {
         if (!ProcessReady)
             throw new InvalidOperationException("strikes are branched only in a process started with " + string.Join(' ', ProcessSettings.Select(kv => kv.Key + "=" + kv.Value)));
@@ -68,7 +70,7 @@ public static class BranchedStrikes
         warm = true;
         PrecompileOnce();
         int checkedDrag = drags.Length / 3;
-        var whole = check ? ArenaShot.PlayOnThisThread(big, arena, drags[checkedDrag], moments[0]) : default;
+        var whole = check ? ArenaShot.PlayOnThisThread(big, arena, drags[checkedDrag], moments[0], toTheEnd: true) : default;
         var outcomes = moments.Select(_ => new ArenaShot.Outcome[drags.Length]).ToArray();
         var failed = new List<(int m, int d)>();
         // the script up to the press, and how many frames each moment's wait lasts
@@ -87,12 +89,12 @@ public static class BranchedStrikes
                 for (int d = 0; d < drags.Length; d++)
                 {
                     var rest = StrikeScript(drags[d], moments[m]).Skip(WaitIndex + 1).ToArray();
-                    if (Branch(run, rest) is { } o) outcomes[m][d] = o;
+                    if (Branch(run, rest, toTheEnd) is { } o) outcomes[m][d] = o;
                     else failed.Add((m, d));
                 }
             }
         }
-        foreach (var (m, d) in failed) outcomes[m][d] = ArenaShot.PlayOnThisThread(big, arena, drags[d], moments[m]);
+        foreach (var (m, d) in failed) outcomes[m][d] = ArenaShot.PlayOnThisThread(big, arena, drags[d], moments[m], toTheEnd);
         if (check && (outcomes[0][checkedDrag].Won != whole.Won || outcomes[0][checkedDrag].Struck != whole.Struck))
             throw new InvalidOperationException($"big level {big}, arena {arena}: the strike at drag {drags[checkedDrag]}, moment {moments[0]} came out " +
                 $"{(whole.Won ? "won" : "lost")} played whole and {(outcomes[0][checkedDrag].Won ? "won" : "lost")} branched");
@@ -122,7 +124,7 @@ public static class BranchedStrikes
             {
                 tries++;
                 var strike = candidates[k][j];
-                int? code = Fork(() => way.Strike(strike) ? 1 : 0);
+                int? code = Fork(() => way.Strike(strike, tryOnly: true) ? 1 : 0);
                 if (code == null) throw new InvalidOperationException($"big level {big}, arena {k + 1}: the branch of strike {strike} failed");
                 if (code == 1) won = j;
             }
@@ -189,12 +191,12 @@ public static class BranchedStrikes
     }
 
     // Forks: the child plays the strike out from here and exits; the parent waits for it. Null when the child failed.
-    static ArenaShot.Outcome? Branch(ArenaShot.Run run, ScriptCommand[] rest)
+    static ArenaShot.Outcome? Branch(ArenaShot.Run run, ScriptCommand[] rest, bool toTheEnd)
     {
         int? code = Fork(() =>
         {
             run.Player.Append(rest);
-            var o = ArenaShot.PlayOut(run);
+            var o = ArenaShot.PlayOut(run, toTheEnd: toTheEnd);
             return (o.Won ? Won : 0) | (o.Struck ? Struck : 0);
         });
         return code is { } c ? new ArenaShot.Outcome((c & Won) != 0, (c & Struck) != 0, 0) : null;

@@ -91,9 +91,20 @@ public static class Playthrough
         public bool Reach(int level) =>
             Until(() => gc.gameData.Level == level && gc.gameState == GameState.Play && PlayerControl.Instance is { stop: false }, 10f);
 
-        /// <summary>Strikes in the arena reached, and plays on until it ends; whether it was won.</summary>
-        public bool Strike(Strike strike)
+        /// <summary>
+        /// Strikes in the arena reached, and plays on until it ends; whether it was won. A mere try
+        /// (<paramref name="tryOnly"/>, played in a child that ends with it) stops once it has lost, where
+        /// the glove turns for home without a win and nothing else can win it (see <see cref="ArenaShot.PlayOut"/>).
+        /// </summary>
+        public bool Strike(Strike strike, bool tryOnly = false)
         {
+            bool homeward = false;
+            bool Lost()
+            {
+                if (!tryOnly || homeward || gc.gameData.Bingo || PlayerControl.Instance?.punch is not { Returning: true }) return false;
+                homeward = true;
+                return ArenaShot.NothingLeftToWin(run.Scene);
+            }
             Frame((int)MathF.Round(strike.Wait * 60f));
             // A reward arena gives three strikes and ends after the last: strike again while the rig
             // has strikes left and the arena goes on.
@@ -113,7 +124,9 @@ public static class Playthrough
                 pointer.Release(to * scale);
                 Frame();
                 if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return false;
-                if (!Until(() => gc.gameState == GameState.End || ReadyAgain(), ArenaShot.OutcomeSeconds)) return false;
+                bool lost = false;
+                if (!Until(() => gc.gameState == GameState.End || ReadyAgain() || (lost = Lost()), ArenaShot.OutcomeSeconds)) return false;
+                if (lost) return false;
                 if (gc.gameState == GameState.End) break;
             }
             return gc.gameData.Bingo;

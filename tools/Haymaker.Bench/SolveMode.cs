@@ -12,7 +12,9 @@ namespace Haymaker.Bench;
 /// in worker processes that fork each one from its sweep's common start (see <see cref="BranchedStrikes"/>),
 /// or with --whole each as a run of its own on threads of this process.
 /// Usage: solve [big levels: 4, 4-6, 1,3; default all] [--jobs N, default all cores] [--drags N, default 61]
-///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs] [--whole]
+///              [--moments N, default 3] [--moment-step S, default 1.5] [--out DIR, default docs] [--whole] [--to-the-end]
+/// A lost strike stops where its glove turns for home with nothing left that could win (see
+/// <see cref="ArenaShot.PlayOut"/>); --to-the-end plays each on until the arena ends, as the check of that.
 /// Solving some big levels keeps what the report already says of the others; --report only writes the
 /// table and the chart again from the JSON; --replay picks the strikes again from it and plays the big
 /// levels through with them.
@@ -39,6 +41,8 @@ public static class SolveMode
         public bool Replay;
         /// <summary>Every strike a whole run of its own, in this process, as where a process cannot fork.</summary>
         public bool Whole;
+        /// <summary>Every lost strike played until the glove is home and the arena ends, not stopped where nothing can win any more.</summary>
+        public bool ToTheEnd;
     }
 
     public static int Run(string[] args)
@@ -145,10 +149,11 @@ public static class SolveMode
                 case "--report": o.ReportOnly = true; break;
                 case "--replay": o.Replay = true; break;
                 case "--whole": o.Whole = true; break;
+                case "--to-the-end": o.ToTheEnd = true; break;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) || !AddBigLevels(a, o.BigLevels))
                     {
-                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report, --replay, --whole)";
+                        error = $"bad argument '{a}' (big levels as 4, 4-6 or 1,3 from 1 to {AllBigLevels}; --jobs N, --drags N (3 or more), --moments N, --moment-step S, --out DIR, --report, --replay, --whole, --to-the-end)";
                         return null;
                     }
                     break;
@@ -266,13 +271,14 @@ public static class SolveMode
             var (i, m) = sweeps[k];
             var r = arenas[i];
             // the first moment's sweep also plays one strike whole, as the check of its branches
-            string request = string.Join(' ', "strikes", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), m == 0 ? "1" : "0", r.moments[m].ToString(c));
+            int flags = (m == 0 ? 1 : 0) | (o.ToTheEnd ? 2 : 0);
+            string request = string.Join(' ', "strikes", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), flags.ToString(c), r.moments[m].ToString(c));
             string? answer = pool.Ask(slot, request, out string? trouble);
             if (answer == null)
             {
                 progress?.WriteLine($"solve: {trouble}; its strikes are played here, each whole");
                 var sw = Stopwatch.StartNew();
-                r.wins[m] = new string(r.drags.Select(d => Whole(r, d, r.moments[m]) ? '#' : '.').ToArray());
+                r.wins[m] = new string(r.drags.Select(d => Whole(r, d, r.moments[m], o.ToTheEnd) ? '#' : '.').ToArray());
                 sweepTime[k] = sw.Elapsed.TotalSeconds;
             }
             else
@@ -301,13 +307,13 @@ public static class SolveMode
         r.moving = ArenaShot.MovesOnThisThread(r.big, r.arena, out bool reward);
         r.reward = reward;
         r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
-        r.wins = r.moments.Select(m => new string(r.drags.Select(d => Whole(r, d, m) ? '#' : '.').ToArray())).ToArray();
+        r.wins = r.moments.Select(m => new string(r.drags.Select(d => Whole(r, d, m, o.ToTheEnd) ? '#' : '.').ToArray())).ToArray();
         r.seconds = Math.Round(sw.Elapsed.TotalSeconds, 2);
     }
 
-    static bool Whole(ArenaResult r, float drag, float moment)
+    static bool Whole(ArenaResult r, float drag, float moment, bool toTheEnd)
     {
-        var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, drag, moment);
+        var outcome = ArenaShot.PlayOnThisThread(r.big, r.arena, drag, moment, toTheEnd);
         // A strike that never left is a fault of the solver's script, not a loss: say so loudly.
         if (!outcome.Struck) throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: the strike at drag {drag}, moment {moment} never left");
         return outcome.Won;
@@ -344,7 +350,7 @@ public static class SolveMode
             var (i, m, d) = shots[k];
             var r = arenas[i];
             var sw = Stopwatch.StartNew();
-            won[i][m][d] = Whole(r, r.drags[d], r.moments[m]) ? '#' : '.';
+            won[i][m][d] = Whole(r, r.drags[d], r.moments[m], o.ToTheEnd) ? '#' : '.';
             time[k] = sw.Elapsed.TotalSeconds;
             int n = Interlocked.Increment(ref done);
             int tenth = n * 10 / shots.Count;

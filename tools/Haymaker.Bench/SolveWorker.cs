@@ -8,9 +8,10 @@ namespace Haymaker.Bench;
 /// answers each with one line:
 /// <list type="bullet">
 /// <item>`probe BIG ARENA`: whether anything in the arena moves → `probed BIG ARENA MOVING REWARD SECONDS`;</item>
-/// <item>`strikes BIG ARENA DRAGS CHECK MOMENT...`: the sweep of DRAGS drags at each moment, branched
+/// <item>`strikes BIG ARENA DRAGS FLAGS MOMENT...`: the sweep of DRAGS drags at each moment, branched
 /// from one start (see <see cref="BranchedStrikes"/>, which forks, so this process runs nothing else
-/// meanwhile), CHECK 1 to play one strike whole as well and compare → `struck BIG ARENA SECONDS FRESH WINS...`,
+/// meanwhile), FLAGS 1 to play one strike whole as well and compare, 2 to play every lost strike to the
+/// arena's end, 3 both → `struck BIG ARENA SECONDS FRESH WINS...`,
 /// one string of # and . per moment in drag order;</item>
 /// <item>`way BIG 1 CANDIDATES...`: the big level played through, each arena's candidates (DRAG@MOMENT,
 /// joined by commas) tried in turn → `wayed BIG 1 SECONDS WON/TRIES...` for each arena reached, WON the
@@ -80,7 +81,7 @@ public static class SolveWorker
                 }
             }
             var moments = new List<float>();
-            if (ok && f[0] == "strikes" && f.Length >= 6 && int.TryParse(f[3], c, out int drags) && drags >= 3 && (f[4] == "0" || f[4] == "1"))
+            if (ok && f[0] == "strikes" && f.Length >= 6 && int.TryParse(f[3], c, out int drags) && drags >= 3 && f[4].Length == 1 && f[4][0] is >= '0' and <= '3')
             {
                 foreach (var m in f.Skip(5))
                     if (float.TryParse(m, NumberStyles.Float, c, out float v) && v >= 0 && v < 60) moments.Add(v);
@@ -88,7 +89,8 @@ public static class SolveWorker
                 if (ok)
                 {
                     var d = SolveMode.Drags(drags);
-                    var outcomes = BranchedStrikes.Play(big, arena, moments.ToArray(), d, f[4] == "1", out int fresh);
+                    int flags = f[4][0] - '0';
+                    var outcomes = BranchedStrikes.Play(big, arena, moments.ToArray(), d, (flags & 1) != 0, out int fresh, (flags & 2) != 0);
                     for (int m = 0; m < outcomes.Length; m++)
                         for (int k = 0; k < d.Length; k++)
                             if (!outcomes[m][k].Struck)

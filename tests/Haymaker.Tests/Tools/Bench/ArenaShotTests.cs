@@ -1,7 +1,9 @@
+using System.Numerics;
 using System.Text.Json;
 using Haymaker.Bench;
 using Haymaker.Desktop;
 using Haymaker.Engine;
+using Haymaker.Tests.Game.Level;
 
 namespace Haymaker.Tests.Tools.Bench;
 
@@ -43,6 +45,36 @@ public class ArenaShotTests
         Assert.True(shot.Struck);
         Assert.Equal(won, shot.Won);
         Assert.Equal(won, ProgramWins(dx, wait));
+    }
+
+    // A lost strike stops where its glove turns for home, unless a stamp it let go is still coming
+    // down: the stamp wins the arena after the glove has turned, when it lands on the goal board.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_strike_is_decided_when_its_glove_turns_home_unless_a_stamp_is_still_falling(bool withStamp)
+    {
+        using var rig = new StrikeRig(person: false, crate: false);
+        // a goal board off to the side, and a wall in the glove's straight way that turns it home early
+        rig.Scene.Instantiate(Resources.Load<Node>("Prefabs/Props/TargetBoard")!).Position = new Vector3(2.6f, 0, 2f);
+        var wall = new Node("Wall") { Position = new Vector3(0.1f, 1.2f, 2.5f), Layer = Layers.Obstacle };
+        wall.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 2.4f, 0.3f);
+        wall.AddComponent<Rigidbody>().IsKinematic = true;
+        if (withStamp)
+        {
+            // a button before the wall, its stamp hanging over the board
+            var stand = rig.Scene.Instantiate(Resources.Load<Node>("Prefabs/Props/Button")!);
+            stand.Position = new Vector3(0.1f, 0, 2f);
+            stand.Rotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2, 0, 0);
+        }
+        rig.Frame();
+        Assert.True(ArenaShot.NothingLeftToWin(rig.Scene), "a hanging stamp wins nothing");
+        rig.Strike(0);
+        Assert.True(rig.RunUntil(() => rig.Punch.Returning, 2f), "the glove never turned for home");
+        Assert.False(rig.Game.gameData.Bingo, "the glove itself missed the board");
+        Assert.Equal(!withStamp, ArenaShot.NothingLeftToWin(rig.Scene));
+        rig.Run(2f);
+        Assert.Equal(withStamp, rig.Game.gameData.Bingo);
     }
 
     [Fact]

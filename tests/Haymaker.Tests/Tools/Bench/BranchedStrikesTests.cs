@@ -6,7 +6,8 @@ namespace Haymaker.Tests.Tools.Bench;
 /// <summary>
 /// The solver's worker process, which plays a sweep's common start once and forks every strike from
 /// it, against the same strikes played whole in this process: a branch must come out as the whole
-/// run of its script does, or the solver's report says what the game does not.
+/// run of its script does, or the solver's report says what the game does not (the branches stop a lost
+/// strike where its glove turns for home; the whole runs play it to the arena's end).
 /// </summary>
 public class BranchedStrikesTests
 {
@@ -26,7 +27,8 @@ public class BranchedStrikesTests
         Assert.Equal("0", f[4]); // no child failed
         for (int m = 0; m < moments.Length; m++)
         {
-            string whole = new(drags.Select(d => ArenaShot.Play(big, arena, d, moments[m]).Won ? '#' : '.').ToArray());
+            // each played whole to the arena's end, as the game plays it; the branches stop lost strikes early
+            string whole = new(drags.Select(d => ArenaShot.Play(big, arena, d, moments[m], toTheEnd: true).Won ? '#' : '.').ToArray());
             Assert.Equal(whole, f[5 + m]);
         }
     }
