@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Haymaker.Desktop.Scripting;
 
 namespace Haymaker.Bench;
@@ -202,15 +203,25 @@ public static class SolveMode
 
         var phase = Stopwatch.StartNew();
         using var pool = o.Whole || !BranchedStrikes.Supported ? null : new WorkerPool(Math.Min(o.Jobs, arenas.Count * o.Moments));
+        // with workers, a big level whose sweeps are all done is played through at once, by the worker
+        // that did its last sweep, while the others go on with theirs
+        var wayed = new List<List<ArenaResult>>();
         if (pool == null) SolveWhole(arenas, o, progress);
-        else SolveBranched(arenas, o, progress, pool);
-        progress?.WriteLine($"solve: {arenas.Sum(r => r.Shots)} strikes played in {phase.Elapsed.TotalSeconds:0.0} s");
+        else SolveBranched(arenas, o, progress, pool, (slot, level) =>
+        {
+            foreach (var r in level) r.Summarise();
+            if (!PlayThrough(level, pool, slot, progress)) return;
+            lock (wayed) wayed.Add(level);
+        });
+        progress?.WriteLine($"solve: {arenas.Sum(r => r.Shots)} strikes played in {phase.Elapsed.TotalSeconds:0.0} s" +
+            (wayed.Count > 0 ? $", and {wayed.Count} big levels played through meanwhile" : ""));
         phase.Restart();
         foreach (var r in arenas) r.Summarise();
 
-        if (pool == null) PlayThrough(arenas, o.Jobs);
-        else PlayThrough(arenas, pool, progress);
-        progress?.WriteLine($"solve: {arenas.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
+        var rest = arenas.Where(r => !wayed.Any(level => level.Contains(r))).ToList();
+        if (pool == null) PlayThrough(rest, o.Jobs);
+        else PlayThrough(rest, pool, progress);
+        if (rest.Count > 0) progress?.WriteLine($"solve: {rest.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
         return arenas;
     }
 
@@ -221,7 +232,7 @@ public static class SolveMode
     /// last time go first, so that the workers finish together. Work a worker died on is done here,
     /// strike by strike.
     /// </summary>
-    static void SolveBranched(List<ArenaResult> arenas, Options o, TextWriter? progress, WorkerPool pool)
+    static void SolveBranched(List<ArenaResult> arenas, Options o, TextWriter? progress, WorkerPool pool, Action<int, List<ArenaResult>>? solvedBigLevel = null)
     {
         var c = CultureInfo.InvariantCulture;
         var phase = Stopwatch.StartNew();
@@ -263,7 +274,12 @@ public static class SolveMode
             double each = before != null && before.TryGetValue((r.big, r.arena), out double t) ? t : r.big;
             return each * (1 + 0.2 * s.moment);
         }
-        sweeps = sweeps.OrderByDescending(Cost).ToList();
+        // big level by big level, the dearest first, and in each the dearest sweeps first: so the big
+        // levels are done one after another, each played through as soon as it is (see Solve), the
+        // cheapest last, and the workers still finish together
+        var levelCost = sweeps.GroupBy(s => arenas[s.arena].big).ToDictionary(g => g.Key, g => g.Sum(Cost));
+        sweeps = sweeps.OrderByDescending(s => levelCost[arenas[s.arena].big]).ThenBy(s => arenas[s.arena].big).ThenByDescending(Cost).ToList();
+        var left = sweeps.GroupBy(s => arenas[s.arena].big).ToDictionary(g => g.Key, g => new StrongBox<int>(g.Count()));
         var sweepTime = new double[sweeps.Count];
         int done = 0, lastTenth = 0;
         Parallel(sweeps.Count, pool.Count, (slot, k) =>
@@ -294,6 +310,10 @@ public static class SolveMode
             int tenth = n * 10 / sweeps.Count;
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
                 progress.WriteLine($"solve: {n} of {sweeps.Count} sweeps");
+            if (solvedBigLevel != null && Interlocked.Decrement(ref left[r.big].Value) == 0)
+            {
+                solvedBigLevel(slot, arenas.Where(a => a.big == r.big).OrderBy(a => a.arena).ToList());
+            }
         });
         for (int i = 0; i < arenas.Count; i++) arenas[i].seconds = probeTime[i];
         for (int k = 0; k < sweeps.Count; k++) arenas[sweeps[k].arena].seconds += sweepTime[k];
@@ -426,48 +446,55 @@ public static class SolveMode
     /// </summary>
     static void PlayThrough(List<ArenaResult> arenas, WorkerPool pool, TextWriter? progress)
     {
-        var c = CultureInfo.InvariantCulture;
         var bigs = arenas.GroupBy(r => r.big).Select(g => g.OrderBy(r => r.arena).ToList())
             .OrderByDescending(g => g.Sum(r => r.seconds)).ToList();
         var failed = new List<List<ArenaResult>>();
         Parallel(bigs.Count, pool.Count, (slot, i) =>
         {
-            var level = StartWay(bigs[i]);
-            if (level.Count == 0 || level[0].arena != 1) return;
-            var candidates = level.Select(r => r.WayCandidates(WayTries)).ToList();
-            string request = string.Join(' ', new[] { "way", level[0].big.ToString(c), "1" }
-                .Concat(candidates.Select(list => string.Join(',', list.Select(s => s.drag.ToString(c) + "@" + s.moment.ToString(c))))));
-            string? answer = pool.Ask(slot, request, out string? trouble);
-            string[]? f = null;
-            try
-            {
-                if (answer != null) f = WorkerPool.Fields(answer, "wayed", level[0].big, 1, 4);
-            }
-            catch (InvalidOperationException e)
-            {
-                trouble = e.Message;
-            }
-            if (f == null)
-            {
-                progress?.WriteLine($"solve: {trouble}; big level {level[0].big} is played through here");
+            if (!PlayThrough(bigs[i], pool, slot, progress))
                 lock (failed) failed.Add(bigs[i]);
-                return;
-            }
-            for (int k = 0; k < f.Length - 4; k++)
-            {
-                var parts = f[4 + k].Split('/');
-                int won = int.Parse(parts[0], c), tries = int.Parse(parts[1], c);
-                var r = level[k];
-                r.wayTries = tries;
-                r.wonOnTheWay = won == 0;
-                if (won >= 0)
-                {
-                    r.wayDrag = candidates[k][won].drag;
-                    r.wayMoment = candidates[k][won].moment;
-                }
-            }
         });
         if (failed.Count > 0) PlayThrough(failed.SelectMany(g => g).ToList(), pool.Count);
+    }
+
+    /// <summary>One big level's arenas played through by worker <paramref name="slot"/>; false if the worker failed on it.</summary>
+    static bool PlayThrough(List<ArenaResult> big, WorkerPool pool, int slot, TextWriter? progress)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var level = StartWay(big);
+        if (level.Count == 0 || level[0].arena != 1) return true;
+        var candidates = level.Select(r => r.WayCandidates(WayTries)).ToList();
+        string request = string.Join(' ', new[] { "way", level[0].big.ToString(c), "1" }
+            .Concat(candidates.Select(list => string.Join(',', list.Select(s => s.drag.ToString(c) + "@" + s.moment.ToString(c))))));
+        string? answer = pool.Ask(slot, request, out string? trouble);
+        string[]? f = null;
+        try
+        {
+            if (answer != null) f = WorkerPool.Fields(answer, "wayed", level[0].big, 1, 4);
+        }
+        catch (InvalidOperationException e)
+        {
+            trouble = e.Message;
+        }
+        if (f == null)
+        {
+            progress?.WriteLine($"solve: {trouble}; big level {level[0].big} is played through here");
+            return false;
+        }
+        for (int k = 0; k < f.Length - 4; k++)
+        {
+            var parts = f[4 + k].Split('/');
+            int won = int.Parse(parts[0], c), tries = int.Parse(parts[1], c);
+            var r = level[k];
+            r.wayTries = tries;
+            r.wonOnTheWay = won == 0;
+            if (won >= 0)
+            {
+                r.wayDrag = candidates[k][won].drag;
+                r.wayMoment = candidates[k][won].moment;
+            }
+        }
+        return true;
     }
 
     /// <summary>

@@ -38,4 +38,18 @@ public class SolveModeTests
         Assert.Equal(0f, d[30]);
         Assert.All(d.Zip(d.Skip(1)), p => Assert.Equal(14.4f, p.Second - p.First, 0.02f));
     }
+
+    // With workers, a big level is played through by the worker that did its last sweep, while the
+    // others still strike; the whole way (each strike a run of its own, the play-through after all
+    // strikes) must say the same of every arena.
+    [Fact]
+    public void Big_levels_played_through_amid_the_sweeps_come_out_as_played_through_after_them()
+    {
+        var branched = SolveMode.Solve(new SolveMode.Options { BigLevels = { 1 }, Jobs = 2, Drags = 7 });
+        var whole = SolveMode.Solve(new SolveMode.Options { BigLevels = { 1 }, Jobs = 2, Drags = 7, Whole = true });
+        static string Of(ArenaResult r) =>
+            $"{r.big}-{r.arena} {string.Join("/", r.wins)} best {r.bestDrag}@{r.bestMoment} way {r.wonOnTheWay} {r.wayDrag}@{r.wayMoment} tries {r.wayTries}";
+        Assert.All(branched, r => Assert.NotNull(r.wonOnTheWay));
+        Assert.Equal(whole.Select(Of), branched.Select(Of));
+    }
 }
