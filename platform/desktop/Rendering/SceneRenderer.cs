@@ -310,9 +310,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (trackedCount == tracked.Length) Array.Resize(ref tracked, tracked.Length * 2);
             var shape = r.Mesh.Shape;
             // Merged scenery that has not moved is passed over without working out its pose again
-            // (planes go the long way: they are the ground the blobs lie on).
-            if (shape != PrimitiveShape.Plane && batches.Keep(r, node.PoseStamp, viewVersion, IsRound(shape)) is { } kept)
+            // (planes go the long way: they are the ground the blobs lie on). While the view moves
+            // (the zoom from the menu to play) a round shape's detail is worked out from the pose it
+            // was merged with, and only one whose detail changes is tracked in full.
+            if (shape != PrimitiveShape.Plane && batches.Unmoved(r, node.PoseStamp) is { } kept
+                && (kept.ViewVersion == viewVersion || !IsRound(shape) || GpuFor(r.Mesh, kept.Model, camPos) == kept.Gpu))
             {
+                batches.Kept(kept, viewVersion);
                 kept.Gpu!.LastUsedFrame = frame;
                 tracked[trackedCount++] = new Tracked { Renderer = r, Entry = kept, Gpu = kept.Gpu, Order = k };
                 continue;

@@ -110,24 +110,30 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     /// <summary>
-    /// The entry of a merged renderer whose node has not moved since it was last tracked, whose mesh,
-    /// detail and material are as they were: counted as still and seen, as <see cref="Track"/> would.
-    /// Null for anything else, which is tracked in full.
+    /// The entry of a merged renderer whose node has not moved since it was last tracked, whose mesh
+    /// and material are as they were; null for anything else, which is tracked in full. Nothing is
+    /// counted yet: the caller checks the detail (a round shape's follows the view) and then calls
+    /// <see cref="Kept"/>, as <see cref="Track"/> would have counted it.
     /// </summary>
-    public Entry? Keep(MeshRenderer r, uint poseVersion, int viewVersion, bool viewMatters)
+    public Entry? Unmoved(MeshRenderer r, uint poseVersion)
     {
         if (!PassOverStill || !entries.TryGetValue(r, out var e) || e.Batch == null) return null;
         var mesh = r.Mesh!;
         var m = r.Material!;
         var gpu = e.Gpu!;
         if (e.PoseVersion != poseVersion || e.Mesh != mesh || e.MeshVersion != mesh.Version || e.GpuVersion != gpu.Version
-            || (viewMatters && e.ViewVersion != viewVersion)
             || !e.Colour.Equals(m.Color) || !e.Emission.Equals(m.Emission) || e.Unlit != m.Unlit
             || e.Queue != m.RenderQueue || e.Transparent != m.IsTransparent) return null;
+        return e;
+    }
+
+    /// <summary>Counts an entry <see cref="Unmoved"/> found, whose detail holds for this view, as still and seen.</summary>
+    public void Kept(Entry e, int viewVersion)
+    {
         e.Still++;
         e.Seen = frame;
-        e.Batch.SeenMembers++;
-        return e;
+        e.ViewVersion = viewVersion;
+        e.Batch!.SeenMembers++;
     }
 
     /// <summary>Notes where a renderer is this frame; a change breaks the merged mesh it is in.</summary>
