@@ -98,7 +98,8 @@ public static class ArenaShot
         var scene = run.Scene;
         var gc = GameControl.Instance;
         int frames = 0;
-        bool launched = false, homeward = false;
+        bool launched = false;
+        var home = new HomewardWatch();
         int after = 0, limit = (int)(OutcomeSeconds * 60);
         while (true)
         {
@@ -111,14 +112,25 @@ public static class ArenaShot
             {
                 if (launched && gc.gameData.Bingo) return new Outcome(true, true, frames);
                 if (gc.gameState == GameState.End) return new Outcome(gc.gameData.Bingo, launched, frames);
-                // looked at once, the first frame the glove heads home: after that the glove hits nothing
-                if (!toTheEnd && launched && !homeward && rig?.punch is { Returning: true })
-                {
-                    homeward = true;
-                    if (NothingLeftToWin(scene)) return new Outcome(false, true, frames);
-                }
+                if (!toTheEnd && launched && home.Lost(scene)) return new Outcome(false, true, frames);
                 if (++after > limit) return new Outcome(false, launched, frames);
             }
+        }
+    }
+
+    /// <summary>
+    /// Watches a strike for the first frame its glove heads home: after that the glove hits nothing,
+    /// so the strike is lost then if nothing was won and nothing else can win (looked at that once).
+    /// </summary>
+    public struct HomewardWatch
+    {
+        bool looked;
+
+        public bool Lost(Scene scene)
+        {
+            if (looked || GameControl.Instance.gameData.Bingo || PlayerControl.Instance?.punch is not { Returning: true }) return false;
+            looked = true;
+            return NothingLeftToWin(scene);
         }
     }
 

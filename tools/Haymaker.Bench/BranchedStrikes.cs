@@ -138,25 +138,20 @@ public static class BranchedStrikes
 
     static bool warm, precompiled;
 
-    static void PrecompileOnce()
-    {
-        if (precompiled) return;
-        precompiled = true;
-        Precompile();
-    }
-
     /// <summary>
-    /// Compiles every plain method of the game, the engine, the program and the physics here, once:
+    /// Compiles every plain method of the game, the engine, the program and the physics here, once
+    /// before a process's first fork:
     /// what a child compiles dies with it, so a method first met in the children (a coin taken, a
     /// cask burst, a goal falling) would be compiled again in every child that meets it, a few
     /// milliseconds of each strike. Generic code is left to be compiled as it comes.
     /// </summary>
-    public static int Precompile()
+    static void PrecompileOnce()
     {
+        if (precompiled) return;
+        precompiled = true;
         var names = new HashSet<string> { "Haymaker.Game", "Haymaker.Engine", "Haymaker", "Jitter2" };
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
-        int n = 0;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
         {
             if (!names.Contains(asm.GetName().Name ?? "")) continue;
@@ -169,12 +164,11 @@ public static class BranchedStrikes
                 foreach (var m in t.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(t.GetConstructors(all)))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); n++; }
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
                     catch (Exception) { } // a method the runtime will not compile ahead (it is compiled when called)
                 }
             }
         }
-        return n;
     }
 
     // ArenaShot.Script: wait, tap, wait (the moment), then the press and what follows

@@ -98,13 +98,7 @@ public static class Playthrough
         /// </summary>
         public bool Strike(Strike strike, bool tryOnly = false)
         {
-            bool homeward = false;
-            bool Lost()
-            {
-                if (!tryOnly || homeward || gc.gameData.Bingo || PlayerControl.Instance?.punch is not { Returning: true }) return false;
-                homeward = true;
-                return ArenaShot.NothingLeftToWin(run.Scene);
-            }
+            var home = new ArenaShot.HomewardWatch();
             Frame((int)MathF.Round(strike.Wait * 60f));
             // A reward arena gives three strikes and ends after the last: strike again while the rig
             // has strikes left and the arena goes on.
@@ -125,7 +119,7 @@ public static class Playthrough
                 Frame();
                 if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return false;
                 bool lost = false;
-                if (!Until(() => gc.gameState == GameState.End || ReadyAgain() || (lost = Lost()), ArenaShot.OutcomeSeconds)) return false;
+                if (!Until(() => gc.gameState == GameState.End || ReadyAgain() || (lost = tryOnly && home.Lost(run.Scene)), ArenaShot.OutcomeSeconds)) return false;
                 if (lost) return false;
                 if (gc.gameState == GameState.End) break;
             }

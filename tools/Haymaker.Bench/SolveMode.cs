@@ -218,7 +218,8 @@ public static class SolveMode
         phase.Restart();
         foreach (var r in arenas) r.Summarise();
 
-        var rest = arenas.Where(r => !wayed.Any(level => level.Contains(r))).ToList();
+        var played = wayed.SelectMany(level => level).ToHashSet();
+        var rest = arenas.Where(r => !played.Contains(r)).ToList();
         if (pool == null) PlayThrough(rest, o.Jobs);
         else PlayThrough(rest, pool, progress);
         if (rest.Count > 0) progress?.WriteLine($"solve: {rest.Select(r => r.big).Distinct().Count()} big levels played through in {phase.Elapsed.TotalSeconds:0.0} s");
@@ -311,9 +312,7 @@ public static class SolveMode
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
                 progress.WriteLine($"solve: {n} of {sweeps.Count} sweeps");
             if (solvedBigLevel != null && Interlocked.Decrement(ref left[r.big].Value) == 0)
-            {
                 solvedBigLevel(slot, arenas.Where(a => a.big == r.big).OrderBy(a => a.arena).ToList());
-            }
         });
         for (int i = 0; i < arenas.Count; i++) arenas[i].seconds = probeTime[i];
         for (int k = 0; k < sweeps.Count; k++) arenas[sweeps[k].arena].seconds += sweepTime[k];

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Haymaker.Desktop;
 using Haymaker.Engine;
 using Raylib_cs;
@@ -13,6 +14,25 @@ internal static class DrawnFrames
         var window = DesktopWindow.Open(o);
         Assert.NotNull(window);
         return window!;
+    }
+
+    /// <summary>
+    /// A new scene with a camera at <paramref name="camAt"/> looking at <paramref name="lookAt"/> under a
+    /// pale sky, a sun, and a lawn of <paramref name="lawnScale"/> at <paramref name="lawnAt"/>.
+    /// </summary>
+    public static Scene Lawn(string name, Vector3 camAt, Vector3 lookAt, float farClip, Vector3 lawnScale, Vector3 lawnAt)
+    {
+        var scene = new Scene(name) { ThrowExceptions = true };
+        var camNode = new Node("Camera") { Position = camAt };
+        camNode.LookAt(lookAt);
+        var cam = camNode.AddComponent<Camera>();
+        cam.FarClip = farClip;
+        cam.ClearColor = Haymaker.Engine.Color.FromBytes(178, 222, 246);
+        var sun = new Node("Sun") { Rotation = MathX.Euler(52f, -28f, 0f) };
+        sun.AddComponent<Light>();
+        var ground = new Node("Ground") { LocalScale = lawnScale, Position = lawnAt };
+        MeshRenderer.Create(ground, PrimitiveShape.Plane, Haymaker.Engine.Color.FromBytes(130, 196, 110)).CastShadow = false;
+        return scene;
     }
 
     /// <summary>Steps <paramref name="scene"/> once and returns what its 3D pass drew (RGBA, bottom row first as raylib reads it).</summary>

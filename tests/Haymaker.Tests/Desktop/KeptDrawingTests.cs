@@ -15,16 +15,7 @@ public class KeptDrawingTests
 
     static Scene BuildScene(out List<Node> pieces)
     {
-        var scene = new Scene("kept") { ThrowExceptions = true };
-        var camNode = new Node("Camera") { Position = new Vector3(0f, 9f, -10f) };
-        camNode.LookAt(new Vector3(0f, 0f, 4f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FarClip = 80f;
-        cam.ClearColor = Haymaker.Engine.Color.FromBytes(178, 222, 246);
-        var sun = new Node("Sun") { Rotation = MathX.Euler(52f, -28f, 0f) };
-        sun.AddComponent<Light>();
-        var ground = new Node("Ground") { LocalScale = new Vector3(3f, 1f, 3f), Position = new Vector3(0f, 0f, 4f) };
-        MeshRenderer.Create(ground, PrimitiveShape.Plane, Haymaker.Engine.Color.FromBytes(130, 196, 110)).CastShadow = false;
+        var scene = DrawnFrames.Lawn("kept", new Vector3(0f, 9f, -10f), new Vector3(0f, 0f, 4f), 80f, new Vector3(3f, 1f, 3f), new Vector3(0f, 0f, 4f));
         // A grid of small boxes (a few dozen vertices each: drawn as pieces), casting blobs.
         pieces = new List<Node>();
         // Pieces 0 to 7 hang on a holder, which moves them all at once late in the run.

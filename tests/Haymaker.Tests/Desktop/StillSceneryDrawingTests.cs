@@ -17,16 +17,7 @@ public class StillSceneryDrawingTests
 
     static Scene BuildScene(out List<MeshRenderer> shapes)
     {
-        var scene = new Scene("still") { ThrowExceptions = true };
-        var camNode = new Node("Camera") { Position = new Vector3(0f, 6f, -34f) };
-        camNode.LookAt(new Vector3(0f, 0f, 10f));
-        var cam = camNode.AddComponent<Camera>();
-        cam.FarClip = 90f;
-        cam.ClearColor = Haymaker.Engine.Color.FromBytes(178, 222, 246);
-        var sun = new Node("Sun") { Rotation = MathX.Euler(52f, -28f, 0f) };
-        sun.AddComponent<Light>();
-        var ground = new Node("Ground") { LocalScale = new Vector3(6f, 1f, 8f), Position = new Vector3(0f, 0f, 12f) };
-        MeshRenderer.Create(ground, PrimitiveShape.Plane, Haymaker.Engine.Color.FromBytes(130, 196, 110)).CastShadow = false;
+        var scene = DrawnFrames.Lawn("still", new Vector3(0f, 6f, -34f), new Vector3(0f, 0f, 10f), 90f, new Vector3(6f, 1f, 8f), new Vector3(0f, 0f, 12f));
         // Rows of round shapes of a few sizes from near to far (each its own detail as the camera
         // closes in), with boxes among them, all standing still.
         shapes = new List<MeshRenderer>();
