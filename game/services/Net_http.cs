@@ -28,6 +28,8 @@ public class Net_http : SingletonMono<Net_http>
     public const float ReportTimeout = 30f;
     /// <summary>Reports kept at most; beyond it the oldest waiting one goes.</summary>
     public const int MaxQueue = 1000;
+    /// <summary>How long the end of a run waits for the reports still queued.</summary>
+    public static readonly TimeSpan LastSendWithin = TimeSpan.FromSeconds(2);
     /// <summary>Store key set once the server acknowledged this installation's device report.</summary>
     public const string SignSentKey = "TelemetrySignSent";
 
@@ -56,6 +58,7 @@ public class Net_http : SingletonMono<Net_http>
     // The one attempt under way: its routine and the switch that abandons its request.
     Routine? attemptRoutine;
     CancellationTokenSource? attempt;
+    Task<WebResponse>? attemptRequest;
     bool toldNoClient;
 
     // Tallies for the screen-visit reports: arenas won and lost in this run.
@@ -286,10 +289,12 @@ public class Net_http : SingletonMono<Net_http>
             yield break;
         }
         var request = client.PostForm(url, form, cancel.Token);
+        attemptRequest = request;
         while (!request.IsCompleted) yield return null;
         if (!ReferenceEquals(attempt, cancel)) yield break; // given up meanwhile
         attempt = null;
         attemptRoutine = null;
+        attemptRequest = null;
         cancel.Dispose();
 
         var response = request.IsCompletedSuccessfully ? request.Result : WebResponse.Failed(request.Exception?.GetBaseException().Message ?? "cancelled");
@@ -309,19 +314,71 @@ public class Net_http : SingletonMono<Net_http>
             listeners(new TokenMsg { hander = body, _OP = op, dic = form });
         }
 
-        if (RectMessage(op, body) == "1")
-        {
-            if (op == Http_OP.EQUIPSIGN) MarkSignSent();
-            RemoveMessage(op);
-            is_send = false;
-            if (messageDatas.Count > 0) TimeOut = messageDatas[0]._timeout;
-        }
+        if (RectMessage(op, body) == "1") Acknowledged(op);
         else if (messageDatas.Count > 0)
         {
             // Not acknowledged: tried again once the head's time-out has run, not next frame, so
             // a server that keeps saying no hears from us once per time-out.
             TimeOut = messageDatas[0]._timeout;
         }
+    }
+
+    void Acknowledged(Http_OP op)
+    {
+        if (op == Http_OP.EQUIPSIGN) MarkSignSent();
+        RemoveMessage(op);
+        is_send = false;
+        if (messageDatas.Count > 0) TimeOut = messageDatas[0]._timeout;
+    }
+
+    /// <summary>
+    /// The run is ending: what is still queued is sent now, in order, one after another, until the
+    /// queue is empty, the server fails or refuses one, or <paramref name="within"/> has passed
+    /// (the wait a player quitting will not notice). An answer already on its way is waited for
+    /// rather than the report sent twice. Returns how many reports are left unsent.
+    /// </summary>
+    public static int SendWaiting(TimeSpan within) => Live is { } n ? n.Drain(within) : 0;
+
+    int Drain(TimeSpan within)
+    {
+        if (messageDatas.Count == 0) return 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        TimeSpan Left() => within - clock.Elapsed;
+        var client = Web.current;
+        if (client != null && NetAvailable)
+        {
+            bool failed = false;
+            if (attempt != null && attemptRequest is { } pending)
+            {
+                var op = messageDatas[0]._OP;
+                if (Left() > TimeSpan.Zero) ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(Left());
+                bool acked = pending.IsCompletedSuccessfully && pending.Result.Ok && RectMessage(op, pending.Result.Body) == "1";
+                failed = !acked;
+                CancelAttempt();
+                if (acked) Acknowledged(op);
+            }
+            while (!failed && messageDatas.Count > 0 && Left() > TimeSpan.Zero)
+            {
+                var head = messageDatas[0];
+                var url = GetUrl(head._OP);
+                if (url.Length == 0) break;
+                using var deadline = new CancellationTokenSource(Left());
+                var response = client.PostForm(url, head._dic, deadline.Token).GetAwaiter().GetResult();
+                if (!response.Ok)
+                {
+                    Log.Error("error:  " + response.Error);
+                    break;
+                }
+                Log.Info(head._OP + "  " + response.Body + "  ");
+                if (RectMessage(head._OP, response.Body) != "1") break;
+                Acknowledged(head._OP);
+            }
+        }
+        CancelAttempt();
+        is_send = false;
+        if (messageDatas.Count > 0)
+            Log.Warning($"telemetry: {messageDatas.Count} reports not sent by the end of the run");
+        return messageDatas.Count;
     }
 
     /// <summary>RT_D of the server's answer; empty when the answer is not such a record.</summary>
@@ -355,6 +412,7 @@ public class Net_http : SingletonMono<Net_http>
     {
         var a = attempt;
         attempt = null;
+        attemptRequest = null;
         attemptRoutine?.Stop();
         attemptRoutine = null;
         if (a == null) return;

@@ -210,6 +210,8 @@ public static class DesktopApp
                     err.WriteLine($"haymaker: cannot write the state '{options.StateOut}': {e.Message}");
                 }
             }
+            // Reports still queued get a last moment, so the log-in of a short session is not lost.
+            Net_http.SendWaiting(Net_http.LastSendWithin);
             scene.Quit();
 
             if (options.Verbose)

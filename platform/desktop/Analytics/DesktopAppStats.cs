@@ -14,12 +14,14 @@ public sealed class DesktopAppStats(AnalyticsJournal journal) : IAppStatsSdk
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         journal.Record("appStats", "CheckAndFixDependencies");
-        return Task.Run(() =>
+        // The probe touches the disk: it gets a thread of its own, so a thread pool kept busy by
+        // others (a host running many games at once) cannot hold the answer back for seconds.
+        return Task.Factory.StartNew(() =>
         {
             var status = journal.Writable() ? DependencyStatus.Available : DependencyStatus.UnavailablePermission;
             journal.Record("appStats", "DependencyStatus", ("status", status.ToString()));
             return status;
-        });
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled) => journal.Record("appStats", "SetAnalyticsCollectionEnabled", ("enabled", enabled));

@@ -45,20 +45,13 @@ public class TelemetryRunTests
             // The arena was won and the player moved on...
             using (var s = JsonDocument.Parse(File.ReadAllText(state)))
                 Assert.Equal(2, s.RootElement.GetProperty("level").GetInt32());
-            // ...and the server heard of the start first, then of the two screens and of the coins the
-            // strike went through on its way (the item reports). A headless run goes as fast as it can
-            // and what is still queued when it ends is lost, so on a busy machine the last ones may miss
-            // the end of the run; the first two always have the time.
-            // Headless, game time runs far ahead of real time: on a busy machine a report's time-out can
-            // pass before its answer comes, and the client sends it again. A resend is the same report
-            // again straight after itself (only the head of the queue is sent), so repeats are one report.
-            var received = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement)
-                .Select(r => (Report: r.GetProperty("report").GetString(), Fields: r.GetProperty("fields").GetRawText())).ToList();
-            var reports = received.Where((r, i) => i == 0 || r != received[i - 1]).Select(r => r.Report).ToList();
-            Assert.True(reports.Count >= 2, string.Join(", ", reports));
-            Assert.Equal(new[] { "game/signAdd", "game/loginAdd" }, reports.Take(2));
-            Assert.All(reports.Skip(2), r => Assert.Contains(r, new[] { "game/interfaceAdd", "game/propAdd" }));
-            Assert.True(reports.Count(r => r == "game/interfaceAdd") <= 2, string.Join(", ", reports));
+            // ...and the server heard of the start first, then of the two screens and of the three coins
+            // the strike went through on its way (the item reports): what was still queued when the
+            // script quit went out before the program ended.
+            // The whole run is shorter than a report's 30 s time-out, so none was sent twice.
+            var reports = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("report").GetString()).ToList();
+            Assert.Equal(new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd",
+                "game/propAdd", "game/propAdd", "game/propAdd" }, reports);
 
             var calls = File.ReadAllLines(Path.Combine(data, AnalyticsJournal.FileName))
                 .Select(l => JsonDocument.Parse(l).RootElement).ToList();

@@ -352,6 +352,43 @@ public class NetHttpTests : IDisposable
         Assert.Equal(Http_OP.AD, Assert.Single(net.messageDatas)._OP);
     }
 
+    // ---------------------------------------------------------------- the end of a run
+
+    [Fact]
+    public void At_the_end_the_answer_on_its_way_is_waited_for_then_the_rest_goes_in_order()
+    {
+        using var server = new ScriptedServer(Answer.Dribble); // about 1.1 s for each answer
+        var net = Boot(server.Url, http);
+        Net_http.ReportStart();
+        net.SetInfo(Http_OP.AD, net.SetAD("RewardedVideo", "Continue"), 30f);
+        scene.Step(0.1f); // the device report is under way
+        Assert.True(net.is_send);
+
+        Assert.Equal(0, Net_http.SendWaiting(TimeSpan.FromSeconds(10)));
+        Assert.Equal(new[] { "/collect/log/game/signAdd", "/collect/log/game/loginAdd", "/collect/log/game/advertiseAdd" },
+            server.Requests.Select(r => r.Path));
+        Assert.Empty(net.messageDatas);
+        Assert.Equal("1", Storage.GetString(Net_http.SignSentKey));
+    }
+
+    [Theory]
+    [InlineData(Answer.Refuse)]
+    [InlineData(Answer.Hang)]
+    public void At_the_end_a_server_that_refuses_or_never_answers_costs_at_most_the_wait(Answer answer)
+    {
+        using var server = new ScriptedServer(answer);
+        var net = Boot(server.Url, http);
+        net.SetInfo(Http_OP.LOGIN, net.SetLogin(), 30f);
+        net.SetInfo(Http_OP.AD, net.SetAD("RewardedVideo", "Continue"), 30f);
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(2, Net_http.SendWaiting(TimeSpan.FromSeconds(0.5)));
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0, 3);
+        // Nothing is tried twice at the end, and nothing stays under way.
+        Assert.True(server.Count <= 1, $"{server.Count} requests");
+        Assert.False(net.is_send);
+        Assert.True(world.Log.Contains("telemetry: 2 reports not sent by the end of the run"));
+    }
+
     // ---------------------------------------------------------------- the queue's bound
 
     [Fact]
