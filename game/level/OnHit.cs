@@ -11,6 +11,10 @@ public class OnHit : Component, ITriggerEnter
     protected override void Awake()
     {
         target = GetComponentInParent<TargetDefine>();
+        // The sensor sits in the ground and around its own figure's limbs; of all it overlaps only
+        // a downed body (heard here) and a falling stamp (which strikes what it lands on) matter.
+        // Its overlaps with anything else are not even tested.
+        if (GetComponent<Collider>() is { } sensor) sensor.ContactLayers = Layers.GetMask("Dead", "SceneObj");
     }
 
     public void OnTriggerEnter(Collider other)

@@ -139,17 +139,22 @@ public static class BranchedStrikes
     static bool warm, precompiled;
 
     /// <summary>
-    /// Compiles every plain method of the game, the engine, the program and the physics here, once
-    /// before a process's first fork:
+    /// Compiles every plain method of the game, the engine, the program, the physics and this tool
+    /// here, once before a process's first fork:
     /// what a child compiles dies with it, so a method first met in the children (a coin taken, a
     /// cask burst, a goal falling) would be compiled again in every child that meets it, a few
-    /// milliseconds of each strike. Generic code is left to be compiled as it comes.
+    /// milliseconds of each strike. A method nothing has called or referred to yet has no entry
+    /// point, and the runtime's prepare passes over such a method without a word; asking for its
+    /// entry point first makes the prepare compile it (without that, about 180 of them were left,
+    /// among them the cask's and the coin's hits). Generic code is compiled as it comes, except the
+    /// few value-type instantiations every child met: a strike's own script commands added to the
+    /// player's and the sort of ray hits.
     /// </summary>
     static void PrecompileOnce()
     {
         if (precompiled) return;
         precompiled = true;
-        var names = new HashSet<string> { "Haymaker.Game", "Haymaker.Engine", "Haymaker", "Jitter2" };
+        var names = new HashSet<string> { "Haymaker.Game", "Haymaker.Engine", "Haymaker", "Jitter2", "Haymaker.Bench" };
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -164,11 +169,17 @@ public static class BranchedStrikes
                 foreach (var m in t.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(t.GetConstructors(all)))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    try
+                    {
+                        m.MethodHandle.GetFunctionPointer();
+                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                    }
                     catch (Exception) { } // a method the runtime will not compile ahead (it is compiled when called)
                 }
             }
         }
+        new List<ScriptCommand>().AddRange(new ScriptCommand[1]);
+        new Haymaker.Engine.RaycastHit[2].AsSpan().Sort(static (a, b) => 0);
     }
 
     // ArenaShot.Script: wait, tap, wait (the moment), then the press and what follows

@@ -119,7 +119,8 @@ public static class NodeCloner
         }
         if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
         {
-            var copy = (IList)Activator.CreateInstance(t, list.Count)!;
+            // the constructor without arguments: the one reflection makes no invoke stub for, per list type
+            var copy = (IList)Activator.CreateInstance(t)!;
             foreach (var e in list) copy.Add(CopyValue(e, map));
             return copy;
         }

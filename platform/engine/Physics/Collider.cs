@@ -13,6 +13,7 @@ public abstract class Collider : Component
 {
     [SerializeField] Vector3 center;
     [SerializeField] bool isTrigger;
+    [SerializeField] int contactLayers = Layers.Everything;
 
     /// <summary>
     /// A trigger reports overlaps and takes part in queries but pushes nothing. Read live by the
@@ -25,6 +26,24 @@ public abstract class Collider : Component
         {
             if (isTrigger == value) return;
             isTrigger = value;
+            world?.MarkPairsStale();
+        }
+    }
+
+    /// <summary>
+    /// The layers of the colliders this one can touch at all, as a mask (every layer unless set).
+    /// A pair outside either side's mask is never tested: it makes no contact and no trigger event.
+    /// For a trigger that listens for a few layers only, this spares the tests of every other
+    /// overlap it sits in (the ground, its own figure's limbs) each step. Queries are not affected.
+    /// Read live by the contact filter, like the layer.
+    /// </summary>
+    public int ContactLayers
+    {
+        get => contactLayers;
+        set
+        {
+            if (contactLayers == value) return;
+            contactLayers = value;
             world?.MarkPairsStale();
         }
     }

@@ -139,7 +139,9 @@ public sealed class PhysicsWorld : SceneSystem
 
     internal bool PairAllowed(Collider a, Collider b)
     {
-        if (!LayersCollide(a.Node.Layer, b.Node.Layer)) return false;
+        int la = a.Node.Layer, lb = b.Node.Layer;
+        if (!LayersCollide(la, lb)) return false;
+        if ((a.ContactLayers & (1 << lb)) == 0 || (b.ContactLayers & (1 << la)) == 0) return false;
         var ra = a.AttachedRigidbody;
         var rb = b.AttachedRigidbody;
         if (ra != null && rb != null)
