@@ -86,6 +86,7 @@ public static class BranchedStrikes
                     run.Player.Append(new[] { new ScriptCommand(ScriptCommandKind.Wait, 0, Frames: waits[m] - waits[m - 1]) });
                 }
                 while (!run.Player.Due) run.Loop.RunFrame();
+                ShrinkBeforeForking();
                 for (int d = 0; d < drags.Length; d++)
                 {
                     var rest = StrikeScript(drags[d], moments[m]).Skip(WaitIndex + 1).ToArray();
@@ -119,6 +120,7 @@ public static class BranchedStrikes
         for (int k = 0; k < candidates.Count; k++)
         {
             if (!way.Reach(k + 1)) break;
+            ShrinkBeforeForking();
             int won = -1, tries = 0;
             for (int j = 0; j < candidates[k].Count && won < 0; j++)
             {
@@ -137,6 +139,20 @@ public static class BranchedStrikes
     }
 
     static bool warm, precompiled;
+
+    /// <summary>
+    /// What a fork and a child's exit cost grows with the memory this process has written: the
+    /// kernel copies the tables of those pages for the child and tears them down at its end. Before a
+    /// run of forks, a full compacting collection that hands freed memory back to the system halves
+    /// that memory (about 136 to 75 MB in the late big levels) and takes a fifth off the fork and the
+    /// exit. The finalizers it found are run to the end first: no child may start while the
+    /// finalizer thread, which the child would not have, holds a lock.
+    /// </summary>
+    static void ShrinkBeforeForking()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+    }
 
     /// <summary>
     /// Compiles every plain method of the game, the engine, the program, the physics and this tool
