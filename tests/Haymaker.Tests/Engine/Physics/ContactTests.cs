@@ -37,6 +37,38 @@ public class ContactTests
     }
 
     [Fact]
+    public void A_trigger_limited_to_some_layers_hears_only_them_and_is_still_found_by_queries()
+    {
+        var f = new PhysicsFixture();
+        f.Ground();
+        // A sensor in the ground, like a standing figure's: it listens for downed bodies only.
+        var sensor = PhysicsFixture.Box("sensor", new Vector3(0, 0.4f, 0), new Vector3(2, 2, 2), kinematic: true);
+        sensor.Layer = Layers.People;
+        var shape = sensor.GetComponent<BoxCollider>()!;
+        shape.IsTrigger = true;
+        shape.ContactLayers = Layers.GetMask("Dead");
+        var log = sensor.AddComponent<ContactJournal>();
+        var crate = PhysicsFixture.Box("crate", new Vector3(0, 0.5f, 0));
+        var crateLog = crate.AddComponent<ContactJournal>();
+        var body = PhysicsFixture.Box("body", new Vector3(0.6f, 3f, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        body.Layer = Layers.Dead;
+        f.Steps(60);
+        // The ground and the crate it sits in are never reported, on either side; the body falling
+        // in is, on both.
+        Assert.Equal(new[] { "trigger+body" }, log.Lines);
+        Assert.DoesNotContain(crateLog.Lines, l => l.Contains("sensor"));
+
+        var hits = new List<RaycastHit>();
+        f.World.SphereCastNonAlloc(new Vector3(0, 0.4f, -5), 0.2f, Vector3.UnitZ, 10f, Layers.GetMask("People"), hits);
+        Assert.Contains(hits, h => h.Node == sensor);
+
+        // Widened again, the crate it sits in comes in at once.
+        shape.ContactLayers = Layers.Everything;
+        f.Steps(2);
+        Assert.Equal(new[] { "trigger+body", "trigger+crate" }, log.Lines);
+    }
+
+    [Fact]
     public void A_body_asleep_in_a_trigger_stays_in_and_a_removed_one_leaves_quietly()
     {
         var f = new PhysicsFixture();
