@@ -347,31 +347,22 @@ public class Net_http : SingletonMono<Net_http>
         var client = Web.current;
         if (client != null && NetAvailable)
         {
-            bool failed = false;
+            bool going = true;
             if (attempt != null && attemptRequest is { } pending)
             {
-                var op = messageDatas[0]._OP;
                 if (Left() > TimeSpan.Zero) ((IAsyncResult)pending).AsyncWaitHandle.WaitOne(Left());
-                bool acked = pending.IsCompletedSuccessfully && pending.Result.Ok && RectMessage(op, pending.Result.Body) == "1";
-                failed = !acked;
+                var op = messageDatas[0]._OP;
+                var response = pending.IsCompletedSuccessfully ? pending.Result : WebResponse.Failed("no answer by the end of the run");
                 CancelAttempt();
-                if (acked) Acknowledged(op);
+                going = Settled(op, response);
             }
-            while (!failed && messageDatas.Count > 0 && Left() > TimeSpan.Zero)
+            while (going && messageDatas.Count > 0 && Left() > TimeSpan.Zero)
             {
                 var head = messageDatas[0];
                 var url = GetUrl(head._OP);
                 if (url.Length == 0) break;
                 using var deadline = new CancellationTokenSource(Left());
-                var response = client.PostForm(url, head._dic, deadline.Token).GetAwaiter().GetResult();
-                if (!response.Ok)
-                {
-                    Log.Error("error:  " + response.Error);
-                    break;
-                }
-                Log.Info(head._OP + "  " + response.Body + "  ");
-                if (RectMessage(head._OP, response.Body) != "1") break;
-                Acknowledged(head._OP);
+                going = Settled(head._OP, client.PostForm(url, head._dic, deadline.Token).GetAwaiter().GetResult());
             }
         }
         CancelAttempt();
@@ -379,6 +370,20 @@ public class Net_http : SingletonMono<Net_http>
         if (messageDatas.Count > 0)
             Log.Warning($"telemetry: {messageDatas.Count} reports not sent by the end of the run");
         return messageDatas.Count;
+    }
+
+    // One answer at the end of the run, told as an attempt's is; true when it acknowledged the head.
+    bool Settled(Http_OP op, WebResponse response)
+    {
+        if (!response.Ok)
+        {
+            Log.Error("error:  " + response.Error);
+            return false;
+        }
+        Log.Info(op + "  " + response.Body + "  ");
+        if (RectMessage(op, response.Body) != "1") return false;
+        Acknowledged(op);
+        return true;
     }
 
     /// <summary>RT_D of the server's answer; empty when the answer is not such a record.</summary>
