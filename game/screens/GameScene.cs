@@ -79,9 +79,11 @@ public static class GameScene
         var manager = soundNode.AddComponent<SoundManager>();
         if (sounds)
         {
-            SoundManager.FillClips(manager, GameSounds.All, GameSounds.Get);
+            // A headless run keeps each clip's time and drops its samples: the game waits on lengths.
+            Func<string, AudioClip?> clip = scene.RunContext.Unheard ? GameSounds.GetUnheard : GameSounds.Get;
+            SoundManager.FillClips(manager, GameSounds.All, clip);
             var music = soundNode.AddComponent<AudioSource>();
-            music.Clip = GameSounds.Get("bgm_grass");
+            music.Clip = clip("bgm_grass");
             music.Loop = true;
             music.Volume = 0.45f;
             music.PlayOnAwake = true;

@@ -81,7 +81,7 @@ public static class DesktopApp
         string dataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : DataFolder.Path;
         // What the first frame needs and the window does not is made meanwhile on other cores.
         string[] startupFiles = sceneName == GameScene.Name ? StartupResources.Read(dataDir) : Array.Empty<string>();
-        StartupWarmUp.Begin(sceneName, startupFiles);
+        StartupWarmUp.Begin(sceneName, startupFiles, unheard: options.Headless);
         if (!options.Headless && sceneName == GameScene.Name) StartupWarmUp.BeginUi(dataDir, Path.Combine(dataDir, UiRendering.RasterCache.FolderName));
         // The run starts: every owner declares its settings before the file is opened, so a new
         // settings file lists them all.
@@ -111,6 +111,7 @@ public static class DesktopApp
             Ads = new Ads.DesktopAdMediation(),
             WebClient = web,
             Analytics = new DesktopAnalytics(dataDir, settings.Get(DesktopAnalytics.LogSetting)),
+            Unheard = options.Headless,
         };
         Net_http.AnnounceServer(settings);
 

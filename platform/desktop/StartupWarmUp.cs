@@ -19,12 +19,13 @@ public static class StartupWarmUp
 
     /// <summary>Starts the warm-up for the scene about to be built; other scenes get none.</summary>
     /// <param name="resources">content files to read and parse meanwhile (what the last start asked for)</param>
-    public static void Begin(string sceneName, IReadOnlyList<string>? resources = null)
+    /// <param name="unheard">the run has no sound device (headless): its clips keep only their time</param>
+    public static void Begin(string sceneName, IReadOnlyList<string>? resources = null, bool unheard = false)
     {
         if (sceneName != GameScene.Name) return;
         if (resources is { Count: > 0 })
             ThreadPool.UnsafeQueueUserWorkItem(static r => Quietly(() => StartupResources.Preload(r)), resources, preferLocal: false);
-        ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => GameSounds.Preload(GameSounds.All)), null);
+        ThreadPool.UnsafeQueueUserWorkItem(static u => Quietly(() => GameSounds.Preload(GameSounds.All, unheard: u)), unheard, preferLocal: false);
         ThreadPool.UnsafeQueueUserWorkItem(static _ => Quietly(static () => FontLibrary.Shared.GameFont?.ToString()), null);
     }
 

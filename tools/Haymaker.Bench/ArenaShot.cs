@@ -135,20 +135,27 @@ public static class ArenaShot
     }
 
     /// <summary>
-    /// Whether, the glove's strike over, nothing in the scene can still win the arena: besides the glove
-    /// only a stamp let go by its button (it strikes what it lands on) and a goal that has fallen from a
-    /// height (it goes down at its next touch) win one. A stamp still hanging from its frame is no threat.
+    /// Whether, the glove's strike over, nothing in the arena played can still win it: besides the glove
+    /// only a stamp let go by its button (it strikes what it lands on, and lying on the floor what walks
+    /// into it) and a goal that has fallen from a height and is still up (it goes down at its next touch)
+    /// win one. A stamp still hanging from its frame is no threat. The arenas stand apart, so what lies
+    /// in the arenas already played (the stamps and goals of a play-through's earlier arenas) wins
+    /// nothing here; without the arena (none found) the whole scene is looked at.
     /// </summary>
     public static bool NothingLeftToWin(Scene scene)
     {
+        var gc = GameControl.Instance;
+        var arena = gc.currentPrefab?.Find("Level_" + gc.gameData.Level);
         stamps.Clear();
-        scene.FindAllActive(stamps);
+        if (arena != null) arena.GetComponentsInChildren(stamps);
+        else scene.FindAllActive(stamps);
         foreach (var stamp in stamps)
             if (stamp.Node.GetComponent<Rigidbody>() is not { IsKinematic: true }) return false;
         goals.Clear();
-        scene.FindAllActive(goals);
+        if (arena != null) arena.GetComponentsInChildren(goals);
+        else scene.FindAllActive(goals);
         foreach (var goal in goals)
-            if (goal.forTarget && goal.isDrop) return false;
+            if (goal.forTarget && goal.isDrop && !goal.dead) return false;
         return true;
     }
 
@@ -186,6 +193,7 @@ public static class ArenaShot
                 Host = new DesktopHost { DataDir = Path.GetTempPath() },
                 Ads = new DesktopAdMediation(),
                 Random = new RandomSource(DesktopApp.ScriptRandomStart),
+                Unheard = true,
             };
             Haymaker.Desktop.UiRendering.UiFonts.Install(run);
 
@@ -231,36 +239,63 @@ public static class ArenaShot
     /// <summary><see cref="Moves"/> on this thread; <paramref name="reward"/> says whether the arena is a reward arena.</summary>
     public static bool MovesOnThisThread(int big, int arena, out bool reward, float seconds = 4f)
     {
-        bool moves = false;
-        reward = false;
         try
         {
-            var script = $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
-            using var run = new Run(big, arena, script);
-            var start = new Dictionary<Node, Vector3>();
-            int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
-            int frame = 1;
+            using var run = new Run(big, arena, WatchScript(seconds));
+            var watch = new MovementWatch(arena);
             // once something has moved the answer is known: the rest of the watch would only say it again
-            while (!run.Player.Finished && !moves)
+            while (!run.Player.Finished && !watch.Moved)
             {
                 run.Loop.RunFrame();
-                frame++;
-                var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
-                if (level == null) continue;
-                if (frame == aimFrame)
-                {
-                    reward = GameControl.Instance.gameData.RewardLevel;
-                    // whole people only (their limbs sway with the idle animation); the animals that
-                    // wander off as the player comes near are not what the strike waits for
-                    foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
-                    foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
-                }
-                else if (frame > aimFrame)
-                    foreach (var (n, p) in start)
-                        if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) moves = true;
+                watch.Frame();
             }
+            reward = watch.Reward;
+            return watch.Moved;
         }
         catch (Exception e) { throw new InvalidOperationException($"big level {big}, arena {arena}: {e.Message}", e); }
-        return moves;
+    }
+
+    /// <summary>The pointer script of a watch for movement: the start tap, then <paramref name="seconds"/> past the moment aiming is allowed.</summary>
+    public static string WatchScript(float seconds = 4f) =>
+        $"wait {MenuSeconds.ToString(CultureInfo.InvariantCulture)}\ntap {StartTapX} {StartTapY}\nwait {(ZoomSeconds + seconds).ToString(CultureInfo.InvariantCulture)}\n";
+
+    /// <summary>
+    /// Whether anything in an arena moves once the player may aim there: told frame by frame of a run
+    /// started by <see cref="Run"/> (its boot frame already run), whatever the pointer script, as long
+    /// as it gives no input before the watch ends.
+    /// </summary>
+    public sealed class MovementWatch
+    {
+        readonly int arena;
+        readonly Dictionary<Node, Vector3> start = new();
+        // the run's frames so far, its boot among them
+        int frame = 1;
+        readonly int aimFrame = (int)MathF.Round((MenuSeconds + ZoomSeconds) * 60f) + 2;
+
+        public MovementWatch(int arena) => this.arena = arena;
+
+        public bool Moved { get; private set; }
+        /// <summary>Whether the arena is a reward arena, as it says once the player may aim.</summary>
+        public bool Reward { get; private set; }
+
+        /// <summary>Called after each frame the run plays.</summary>
+        public void Frame()
+        {
+            frame++;
+            if (Moved) return;
+            var level = GameControl.Instance.currentPrefab?.Find("Level_" + arena);
+            if (level == null) return;
+            if (frame == aimFrame)
+            {
+                Reward = GameControl.Instance.gameData.RewardLevel;
+                // whole people only (their limbs sway with the idle animation); the animals that
+                // wander off as the player comes near are not what the strike waits for
+                foreach (var c in level.GetComponentsInChildren<PeopleMove>()) start[c.Node] = c.Node.Position;
+                foreach (var c in level.GetComponentsInChildren<SceneObject>()) start[c.Node] = c.Node.Position;
+            }
+            else if (frame > aimFrame)
+                foreach (var (n, p) in start)
+                    if (!n.IsDestroyed && Vector3.Distance(n.Position, p) > 0.05f) Moved = true;
+        }
     }
 }

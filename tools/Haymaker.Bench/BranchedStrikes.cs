@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Haymaker.Desktop.Scripting;
 
@@ -59,7 +60,27 @@ public static class BranchedStrikes
     /// otherwise is an error. <paramref name="toTheEnd"/> plays every lost strike to the arena's end (see
     /// <see cref="ArenaShot.PlayOut"/>).
     /// </summary>
-    public static ArenaShot.Outcome[][] Play(int big, int arena, float[] moments, float[] drags, bool check, out int fresh, bool toTheEnd = false)
+    public static ArenaShot.Outcome[][] Play(int big, int arena, float[] moments, float[] drags, bool check, out int fresh, bool toTheEnd = false) =>
+        Sweep(big, arena, moments, drags, check, out fresh, toTheEnd, null)!;
+
+    /// <summary>
+    /// <see cref="Play"/> for an arena not known yet to move: it is watched meanwhile as
+    /// <see cref="ArenaShot.MovesOnThisThread"/> watches it (this process plays on past the forks to the
+    /// watch's end), and a moment after the first is swept only if something has moved by then. So a
+    /// still arena costs one start instead of a watch and a sweep, and a moving one one start for all
+    /// its moments. The rows of moments not swept are null: all but the first for a still arena, for
+    /// one that starts to move late those it had passed.
+    /// </summary>
+    public static ArenaShot.Outcome[]?[] PlayWatched(int big, int arena, float[] moments, float[] drags, bool check, out int fresh, out bool moving, out bool reward, bool toTheEnd = false)
+    {
+        var watch = new ArenaShot.MovementWatch(arena);
+        var outcomes = Sweep(big, arena, moments, drags, check, out fresh, toTheEnd, watch);
+        moving = watch.Moved;
+        reward = watch.Reward;
+        return outcomes;
+    }
+
+    static ArenaShot.Outcome[]?[] Sweep(int big, int arena, float[] moments, float[] drags, bool check, out int fresh, bool toTheEnd, ArenaShot.MovementWatch? watch)
     {
         if (!ProcessReady)
             throw new InvalidOperationException("strikes are branched only in a process started with " + string.Join(' ', ProcessSettings.Select(kv => kv.Key + "=" + kv.Value)));
@@ -71,13 +92,18 @@ public static class BranchedStrikes
         PrecompileOnce();
         int checkedDrag = drags.Length / 3;
         var whole = check ? ArenaShot.PlayOnThisThread(big, arena, drags[checkedDrag], moments[0], toTheEnd: true) : default;
-        var outcomes = moments.Select(_ => new ArenaShot.Outcome[drags.Length]).ToArray();
+        var outcomes = new ArenaShot.Outcome[]?[moments.Length];
         var failed = new List<(int m, int d)>();
         // the script up to the press, and how many frames each moment's wait lasts
         var waits = moments.Select(m => StrikeScript(0f, m)[WaitIndex].Frames).ToArray();
         string start = string.Join('\n', ArenaShot.Script(0f, moments[0]).Split('\n').Take(WaitIndex + 1));
         using (var run = new ArenaShot.Run(big, arena, start))
         {
+            void Frame()
+            {
+                run.Loop.RunFrame();
+                watch?.Frame();
+            }
             for (int m = 0; m < moments.Length; m++)
             {
                 if (m > 0)
@@ -85,22 +111,42 @@ public static class BranchedStrikes
                     if (waits[m] < waits[m - 1]) throw new ArgumentException("moments must come in order", nameof(moments));
                     run.Player.Append(new[] { new ScriptCommand(ScriptCommandKind.Wait, 0, Frames: waits[m] - waits[m - 1]) });
                 }
-                while (!run.Player.Due) run.Loop.RunFrame();
+                while (!run.Player.Due) Frame();
+                if (m > 0 && watch is { Moved: false }) continue;
                 ShrinkBeforeForking();
+                var row = outcomes[m] = new ArenaShot.Outcome[drags.Length];
                 for (int d = 0; d < drags.Length; d++)
                 {
                     var rest = StrikeScript(drags[d], moments[m]).Skip(WaitIndex + 1).ToArray();
-                    if (Branch(run, rest, toTheEnd) is { } o) outcomes[m][d] = o;
+                    if (Branch(run, rest, toTheEnd) is { } o) row[d] = o;
                     else failed.Add((m, d));
                 }
             }
+            if (watch is { Moved: false })
+            {
+                // on to the end of the watch, as a run of its own plays it
+                int end = WatchWait();
+                if (end > waits[^1]) run.Player.Append(new[] { new ScriptCommand(ScriptCommandKind.Wait, 0, Frames: end - waits[^1]) });
+                while (!run.Player.Finished && !watch.Moved) Frame();
+            }
         }
-        foreach (var (m, d) in failed) outcomes[m][d] = ArenaShot.PlayOnThisThread(big, arena, drags[d], moments[m], toTheEnd);
-        if (check && (outcomes[0][checkedDrag].Won != whole.Won || outcomes[0][checkedDrag].Struck != whole.Struck))
+        foreach (var (m, d) in failed) outcomes[m]![d] = ArenaShot.PlayOnThisThread(big, arena, drags[d], moments[m], toTheEnd);
+        if (check && (outcomes[0]![checkedDrag].Won != whole.Won || outcomes[0]![checkedDrag].Struck != whole.Struck))
             throw new InvalidOperationException($"big level {big}, arena {arena}: the strike at drag {drags[checkedDrag]}, moment {moments[0]} came out " +
-                $"{(whole.Won ? "won" : "lost")} played whole and {(outcomes[0][checkedDrag].Won ? "won" : "lost")} branched");
+                $"{(whole.Won ? "won" : "lost")} played whole and {(outcomes[0]![checkedDrag].Won ? "won" : "lost")} branched");
         fresh = failed.Count;
         return outcomes;
+    }
+
+    // how many frames the watch's wait after the start tap lasts (its third command)
+    static int WatchWait()
+    {
+        var errors = new List<ScriptError>();
+        var s = PointerScript.Parse(ArenaShot.WatchScript(), "solver", errors)
+            ?? throw new InvalidOperationException("bad watch script: " + string.Join("; ", errors));
+        if (s.Commands.Count != WaitIndex + 1 || s.Commands[WaitIndex].Kind != ScriptCommandKind.Wait)
+            throw new InvalidOperationException("the watch script no longer runs wait, tap, wait");
+        return s.Commands[WaitIndex].Frames;
     }
 
     /// <summary>
@@ -122,13 +168,16 @@ public static class BranchedStrikes
             if (!way.Reach(k + 1)) break;
             ShrinkBeforeForking();
             int won = -1, tries = 0;
-            for (int j = 0; j < candidates[k].Count && won < 0; j++)
+            using (var holders = new Holders(way))
             {
-                tries++;
-                var strike = candidates[k][j];
-                int? code = Fork(() => way.Strike(strike, tryOnly: true) ? 1 : 0);
-                if (code == null) throw new InvalidOperationException($"big level {big}, arena {k + 1}: the branch of strike {strike} failed");
-                if (code == 1) won = j;
+                for (int j = 0; j < candidates[k].Count && won < 0; j++)
+                {
+                    tries++;
+                    var strike = candidates[k][j];
+                    int? code = holders.Try(strike);
+                    if (code == null) throw new InvalidOperationException($"big level {big}, arena {k + 1}: the branch of strike {strike} failed");
+                    if (code == 1) won = j;
+                }
             }
             result.Add((won, tries));
             if (won < 0) break;
@@ -139,6 +188,119 @@ public static class BranchedStrikes
     }
 
     static bool warm, precompiled;
+
+    /// <summary>
+    /// The tries of one arrival, by the moment they strike at. The arenas that need many tries try
+    /// them at all three moments, and a try at the last moment waits over three seconds before its
+    /// press. So each moment gets a holder: a child forked at the arrival that plays the wait once and
+    /// then forks each try of that moment from there, told which by a pipe and answering by another.
+    /// A try so comes out as one forked at the arrival that waited itself: the same frames from the same
+    /// state. The tries still go in the caller's order, the first that wins the one chosen.
+    /// </summary>
+    sealed class Holders : IDisposable
+    {
+        readonly Playthrough.Way way;
+        readonly List<(float wait, int pid, int ask, int answer)> held = new();
+
+        public Holders(Playthrough.Way way) => this.way = way;
+
+        /// <summary>What the child trying <paramref name="strike"/> returned (1 won, 0 lost); null when it or its holder failed.</summary>
+        public int? Try(Playthrough.Strike strike)
+        {
+            int h = held.FindIndex(x => x.wait == strike.Wait);
+            if (h < 0)
+            {
+                if (Hold(strike.Wait) is not { } made) return null;
+                held.Add(made);
+                h = held.Count - 1;
+            }
+            var (_, _, ask, answer) = held[h];
+            if (!WriteInt(ask, BitConverter.SingleToInt32Bits(strike.Dx)) || ReadInt(answer) is not { } code) return null;
+            return code < 0 ? null : code;
+        }
+
+        (float, int, int, int)? Hold(float wait)
+        {
+            var ask = new int[2];
+            var answer = new int[2];
+            if (pipe(ask) != 0) return null;
+            if (pipe(answer) != 0)
+            {
+                close(ask[0]);
+                close(ask[1]);
+                return null;
+            }
+            int pid = fork();
+            if (pid == 0)
+            {
+                // the holder: the other holders' ends are not its to keep open
+                foreach (var (_, _, a, b) in held)
+                {
+                    close(a);
+                    close(b);
+                }
+                close(ask[1]);
+                close(answer[0]);
+                int status = 0;
+                try
+                {
+                    alarm(ChildSeconds);
+                    way.Wait(wait);
+                    while (ReadInt(ask[0]) is { } dx)
+                    {
+                        var strike = new Playthrough.Strike(BitConverter.Int32BitsToSingle(dx), wait);
+                        int? code = Fork(() => way.Strike(strike, tryOnly: true, waited: true) ? 1 : 0);
+                        if (!WriteInt(answer[1], code ?? -1)) break;
+                    }
+                }
+                catch
+                {
+                    status = 1;
+                }
+                _exit(status);
+            }
+            close(ask[0]);
+            close(answer[1]);
+            if (pid < 0)
+            {
+                close(ask[1]);
+                close(answer[0]);
+                return null;
+            }
+            return (wait, pid, ask[1], answer[0]);
+        }
+
+        public void Dispose()
+        {
+            // a closed pipe ends each holder's loop
+            foreach (var (_, pid, ask, answer) in held)
+            {
+                close(ask);
+                close(answer);
+                int r;
+                do r = waitpid(pid, out _, 0);
+                while (r < 0 && Marshal.GetLastPInvokeError() == EINTR);
+            }
+            held.Clear();
+        }
+
+        static unsafe bool WriteInt(int fd, int value)
+        {
+            int n;
+            do n = (int)write(fd, &value, 4);
+            while (n < 0 && Marshal.GetLastPInvokeError() == EINTR);
+            return n == 4;
+        }
+
+        // null at the end of the pipe or on an error (4 bytes are written at once, so they come at once)
+        static unsafe int? ReadInt(int fd)
+        {
+            int value = 0, n;
+            do n = (int)read(fd, &value, 4);
+            while (n < 0 && Marshal.GetLastPInvokeError() == EINTR);
+            return n == 4 ? value : null;
+        }
+    }
 
     /// <summary>
     /// What a fork and a child's exit cost grows with the memory this process has written: the
@@ -152,7 +314,39 @@ public static class BranchedStrikes
     {
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         GC.WaitForPendingFinalizers();
+        HugePages();
     }
+
+    /// <summary>
+    /// The rest of a fork's cost is per page table entry: a 4 KB page is one entry to copy at the fork
+    /// and one to drop at the exit, a 2 MB huge page one for all 512. So the worker's large private
+    /// heaps (the collector's regions, the physics' native buffers) are handed to the kernel as huge
+    /// pages, asked for and then made at once (MADV_COLLAPSE, Linux 6.1 on). A child that writes into
+    /// one copies only the 4 KB it writes. Where the kernel declines (no transparent huge pages, a
+    /// thread's stack, an older kernel) nothing changes; the figures in the README are from a kernel
+    /// that allows them when asked (transparent_hugepage "madvise").
+    /// </summary>
+    static void HugePages()
+    {
+        string[] maps;
+        try { maps = File.ReadAllLines("/proc/self/maps"); }
+        catch (IOException) { return; }
+        foreach (var line in maps)
+        {
+            // start-end perms offset dev inode [path]: private, writable, not executable, no file
+            var f = line.Split(' ', 6, StringSplitOptions.RemoveEmptyEntries);
+            if (f.Length < 5 || f[1] != "rw-p" || f.Length == 6 && f[5].Trim() is { Length: > 0 } path && path != "[heap]") continue;
+            var ends = f[0].Split('-');
+            if (ends.Length != 2 || !ulong.TryParse(ends[0], System.Globalization.NumberStyles.HexNumber, null, out ulong from)
+                || !ulong.TryParse(ends[1], System.Globalization.NumberStyles.HexNumber, null, out ulong to)) continue;
+            const ulong Huge = 2 << 20;
+            ulong lo = (from + Huge - 1) & ~(Huge - 1), hi = to & ~(Huge - 1);
+            if (hi <= lo) continue;
+            if (madvise((nint)lo, (nuint)(hi - lo), MADV_HUGEPAGE) == 0) madvise((nint)lo, (nuint)(hi - lo), MADV_COLLAPSE);
+        }
+    }
+
+    const int MADV_HUGEPAGE = 14, MADV_COLLAPSE = 25;
 
     /// <summary>
     /// Compiles every plain method of the game, the engine, the program, the physics and this tool
@@ -171,6 +365,8 @@ public static class BranchedStrikes
         if (precompiled) return;
         precompiled = true;
         var names = new HashSet<string> { "Haymaker.Game", "Haymaker.Engine", "Haymaker", "Jitter2", "Haymaker.Bench" };
+        // the physics is loaded by the first scene; this may come before it
+        RuntimeHelpers.RunClassConstructor(typeof(Jitter2.World).TypeHandle);
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic |
             System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.DeclaredOnly;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
@@ -181,14 +377,14 @@ public static class BranchedStrikes
             catch (System.Reflection.ReflectionTypeLoadException e) { types = e.Types; }
             foreach (var t in types)
             {
-                if (t == null || t.ContainsGenericParameters) continue;
+                if (t == null || t.ContainsGenericParameters || !Runs(t)) continue;
                 foreach (var m in t.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(t.GetConstructors(all)))
                 {
                     if (m.IsAbstract || m.ContainsGenericParameters || m.GetMethodBody() == null) continue;
                     try
                     {
                         m.MethodHandle.GetFunctionPointer();
-                        System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle);
+                        RuntimeHelpers.PrepareMethod(m.MethodHandle);
                     }
                     catch (Exception) { } // a method the runtime will not compile ahead (it is compiled when called)
                 }
@@ -196,6 +392,27 @@ public static class BranchedStrikes
         }
         new List<ScriptCommand>().AddRange(new ScriptCommand[1]);
         new Haymaker.Engine.RaycastHit[2].AsSpan().Sort(static (a, b) => 0);
+    }
+
+    /// <summary>
+    /// Whether the code of type <paramref name="t"/> can run in a solver's child: not this tool's other
+    /// modes, not the window's renderer or the demos, and of the physics only the joints (a knocked
+    /// figure's, woken in the children) and the math they use, as the rest of it is met in every
+    /// strike and so compiled by the first. About 5,600 methods, 1.2 s at a worker's start, against
+    /// 2.8 s for the whole of the game's assemblies and this tool's (and the joints left to the children).
+    /// </summary>
+    static bool Runs(Type t)
+    {
+        var outer = t;
+        while (outer.DeclaringType != null) outer = outer.DeclaringType;
+        string ns = outer.Namespace ?? "";
+        return outer.Assembly.GetName().Name switch
+        {
+            "Haymaker.Bench" => outer == typeof(BranchedStrikes) || outer == typeof(ArenaShot) || outer == typeof(Playthrough) || outer == typeof(SolveWorker) || outer == typeof(SolveMode),
+            "Haymaker" => ns != "Haymaker.Desktop.Rendering" && ns != "Haymaker.Desktop.Demo",
+            "Jitter2" => ns is "Jitter2.Dynamics.Constraints" or "Jitter2.LinearMath",
+            _ => true,
+        };
     }
 
     // ArenaShot.Script: wait, tap, wait (the moment), then the press and what follows
@@ -271,4 +488,9 @@ public static class BranchedStrikes
     [DllImport("libc", SetLastError = true)] static extern int waitpid(int pid, out int status, int options);
     [DllImport("libc")] static extern uint alarm(uint seconds);
     [DllImport("libc")] static extern void _exit(int status);
+    [DllImport("libc")] static extern int madvise(nint addr, nuint length, int advice);
+    [DllImport("libc", SetLastError = true)] static extern int pipe(int[] fds);
+    [DllImport("libc", SetLastError = true)] static extern int close(int fd);
+    [DllImport("libc", SetLastError = true)] static extern unsafe nint read(int fd, void* buffer, nuint count);
+    [DllImport("libc", SetLastError = true)] static extern unsafe nint write(int fd, void* buffer, nuint count);
 }

@@ -95,11 +95,12 @@ public static class Playthrough
         /// Strikes in the arena reached, and plays on until it ends; whether it was won. A mere try
         /// (<paramref name="tryOnly"/>, played in a child that ends with it) stops once it has lost, where
         /// the glove turns for home without a win and nothing else can win it (see <see cref="ArenaShot.PlayOut"/>).
+        /// <paramref name="waited"/>: the strike's wait was played already (see <see cref="Wait"/>).
         /// </summary>
-        public bool Strike(Strike strike, bool tryOnly = false)
+        public bool Strike(Strike strike, bool tryOnly = false, bool waited = false)
         {
             var home = new ArenaShot.HomewardWatch();
-            Frame((int)MathF.Round(strike.Wait * 60f));
+            if (!waited) Wait(strike.Wait);
             // A reward arena gives three strikes and ends after the last: strike again while the rig
             // has strikes left and the arena goes on.
             while (true)
@@ -125,6 +126,9 @@ public static class Playthrough
             }
             return gc.gameData.Bingo;
         }
+
+        /// <summary>Plays the frames a strike waits <paramref name="seconds"/> before its press.</summary>
+        public void Wait(float seconds) => Frame((int)MathF.Round(seconds * 60f));
 
         public void Dispose() => run.Dispose();
     }

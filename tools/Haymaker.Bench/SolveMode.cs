@@ -202,7 +202,7 @@ public static class SolveMode
                 arenas.Add(new ArenaResult { big = b, arena = a, drags = Drags(o.Drags) });
 
         var phase = Stopwatch.StartNew();
-        using var pool = o.Whole || !BranchedStrikes.Supported ? null : new WorkerPool(Math.Min(o.Jobs, arenas.Count * o.Moments));
+        using var pool = o.Whole || !BranchedStrikes.Supported ? null : new WorkerPool(Math.Min(o.Jobs, arenas.Count));
         // with workers, a big level whose sweeps are all done is played through at once, by the worker
         // that did its last sweep, while the others go on with theirs
         var wayed = new List<List<ArenaResult>>();
@@ -227,96 +227,80 @@ public static class SolveMode
     }
 
     /// <summary>
-    /// The arenas solved by worker processes: first each is watched for movement, then each
-    /// moment's sweep (a still arena has one) goes to a worker, which plays the common start once and
-    /// branches every strike from it (see <see cref="BranchedStrikes"/>). The sweeps that took longest
-    /// last time go first, so that the workers finish together. Work a worker died on is done here,
-    /// strike by strike.
+    /// The arenas solved by worker processes, one arena a request: the worker plays the arena's common
+    /// start once, branches every strike of the first moment from it (see <see cref="BranchedStrikes"/>)
+    /// and, watching the arena for movement meanwhile, plays on to the later moments if anything moves
+    /// (<see cref="BranchedStrikes.PlayWatched"/>). The arenas that took longest last time go first, so
+    /// that the workers finish together. An arena a worker died on is solved here, strike by strike.
     /// </summary>
     static void SolveBranched(List<ArenaResult> arenas, Options o, TextWriter? progress, WorkerPool pool, Action<int, List<ArenaResult>>? solvedBigLevel = null)
     {
         var c = CultureInfo.InvariantCulture;
-        var phase = Stopwatch.StartNew();
-        var probeTime = new double[arenas.Count];
-        Parallel(arenas.Count, pool.Count, (slot, i) =>
-        {
-            var r = arenas[i];
-            string? answer = pool.Ask(slot, $"probe {r.big} {r.arena}", out string? trouble);
-            if (answer == null)
-            {
-                progress?.WriteLine($"solve: {trouble}; it is watched here");
-                var sw = Stopwatch.StartNew();
-                r.moving = ArenaShot.MovesOnThisThread(r.big, r.arena, out bool reward);
-                r.reward = reward;
-                probeTime[i] = sw.Elapsed.TotalSeconds;
-                return;
-            }
-            var f = WorkerPool.Fields(answer, "probed", r.big, r.arena, 6);
-            r.moving = f[3] == "1";
-            r.reward = f[4] == "1";
-            probeTime[i] = double.Parse(f[5], c);
-        });
-        progress?.WriteLine($"solve: {arenas.Count} arenas watched for movement in {phase.Elapsed.TotalSeconds:0.0} s");
-        foreach (var r in arenas)
-        {
-            r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
-            r.wins = r.moments.Select(_ => "").ToArray();
-        }
-
-        // one sweep a piece; what each took last time, shared out over its moments, later moments heavier
+        var all = Moments(o.Moments, o.MomentStep);
         var before = DifficultyReport.Read(Path.Combine(o.OutDir, DifficultyReport.JsonName))?.arenas
-            .ToDictionary(r => (r.big, r.arena), r => r.seconds / Math.Max(1, r.moments.Length));
-        var sweeps = new List<(int arena, int moment)>();
-        for (int i = 0; i < arenas.Count; i++)
-            for (int m = 0; m < arenas[i].moments.Length; m++) sweeps.Add((i, m));
-        double Cost((int arena, int moment) s)
-        {
-            var r = arenas[s.arena];
-            double each = before != null && before.TryGetValue((r.big, r.arena), out double t) ? t : r.big;
-            return each * (1 + 0.2 * s.moment);
-        }
-        // big level by big level, the dearest first, and in each the dearest sweeps first: so the big
+            .ToDictionary(r => (r.big, r.arena), r => r.seconds);
+        double Cost(ArenaResult r) => before != null && before.TryGetValue((r.big, r.arena), out double t) ? t : r.big;
+        // big level by big level, the dearest first, and in each the dearest arenas first: so the big
         // levels are done one after another, each played through as soon as it is (see Solve), the
         // cheapest last, and the workers still finish together
-        var levelCost = sweeps.GroupBy(s => arenas[s.arena].big).ToDictionary(g => g.Key, g => g.Sum(Cost));
-        sweeps = sweeps.OrderByDescending(s => levelCost[arenas[s.arena].big]).ThenBy(s => arenas[s.arena].big).ThenByDescending(Cost).ToList();
-        var left = sweeps.GroupBy(s => arenas[s.arena].big).ToDictionary(g => g.Key, g => new StrongBox<int>(g.Count()));
-        var sweepTime = new double[sweeps.Count];
+        var levelCost = arenas.GroupBy(r => r.big).ToDictionary(g => g.Key, g => g.Sum(Cost));
+        var order = arenas.OrderByDescending(r => levelCost[r.big]).ThenBy(r => r.big).ThenByDescending(Cost).ToList();
+        var left = arenas.GroupBy(r => r.big).ToDictionary(g => g.Key, g => new StrongBox<int>(g.Count()));
         int done = 0, lastTenth = 0;
-        Parallel(sweeps.Count, pool.Count, (slot, k) =>
+        Parallel(order.Count, pool.Count, (slot, k) =>
         {
-            var (i, m) = sweeps[k];
-            var r = arenas[i];
+            var r = order[k];
             // the first moment's sweep also plays one strike whole, as the check of its branches
-            int flags = (m == 0 ? 1 : 0) | (o.ToTheEnd ? 2 : 0);
-            string request = string.Join(' ', "strikes", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), flags.ToString(c), r.moments[m].ToString(c));
+            int flags = 1 | (o.ToTheEnd ? 2 : 0);
+            string request = string.Join(' ', new[] { "arena", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), flags.ToString(c) }
+                .Concat(all.Select(m => m.ToString(c))));
             string? answer = pool.Ask(slot, request, out string? trouble);
             if (answer == null)
             {
                 progress?.WriteLine($"solve: {trouble}; its strikes are played here, each whole");
-                var sw = Stopwatch.StartNew();
-                r.wins[m] = new string(r.drags.Select(d => Whole(r, d, r.moments[m], o.ToTheEnd) ? '#' : '.').ToArray());
-                sweepTime[k] = sw.Elapsed.TotalSeconds;
+                SolveWholeArena(r, o);
             }
             else
             {
-                var f = WorkerPool.Fields(answer, "struck", r.big, r.arena, 6);
-                if (f.Length != 6 || f[5].Length != r.drags.Length || f[5].Any(ch => ch != '#' && ch != '.'))
+                var f = WorkerPool.Fields(answer, "solved", r.big, r.arena, 8);
+                if (f.Length != 7 + all.Length || f[5] is not ("0" or "1") || f[6] is not ("0" or "1") || f.Skip(7).Any(w => w != "-" && (w.Length != r.drags.Length || w.Any(ch => ch != '#' && ch != '.'))) || f[7] == "-")
                     throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: a worker answered '{answer}'");
-                r.wins[m] = f[5];
-                sweepTime[k] = double.Parse(f[3], c);
+                r.moving = f[5] == "1";
+                r.reward = f[6] == "1";
+                r.moments = Moments(r.moving ? o.Moments : 1, o.MomentStep);
+                r.wins = f.Skip(7).Take(r.moments.Length).ToArray();
+                r.seconds = double.Parse(f[3], c);
                 if (f[4] != "0") progress?.WriteLine($"solve: big level {r.big}, arena {r.arena}: {f[4]} strikes played whole, their branches having failed");
+                // an arena that began to move only after a later moment had passed: those moments swept from a start of their own
+                var missed = Enumerable.Range(1, r.moments.Length - 1).Where(m => r.wins[m] == "-").ToList();
+                if (missed.Count > 0)
+                {
+                    string again = string.Join(' ', new[] { "strikes", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), (o.ToTheEnd ? 2 : 0).ToString(c) }
+                        .Concat(missed.Select(m => r.moments[m].ToString(c))));
+                    string? late = pool.Ask(slot, again, out trouble);
+                    if (late == null)
+                    {
+                        progress?.WriteLine($"solve: {trouble}; its strikes are played here, each whole");
+                        foreach (int m in missed) r.wins[m] = new string(r.drags.Select(d => Whole(r, d, r.moments[m], o.ToTheEnd) ? '#' : '.').ToArray());
+                    }
+                    else
+                    {
+                        var g = WorkerPool.Fields(late, "struck", r.big, r.arena, 5 + missed.Count);
+                        if (g.Length != 5 + missed.Count || g.Skip(5).Any(w => w.Length != r.drags.Length || w.Any(ch => ch != '#' && ch != '.')))
+                            throw new InvalidOperationException($"big level {r.big}, arena {r.arena}: a worker answered '{late}'");
+                        for (int i = 0; i < missed.Count; i++) r.wins[missed[i]] = g[5 + i];
+                        r.seconds += double.Parse(g[3], c);
+                    }
+                }
             }
+            r.seconds = Math.Round(r.seconds, 2);
             int n = Interlocked.Increment(ref done);
-            int tenth = n * 10 / sweeps.Count;
+            int tenth = n * 10 / order.Count;
             if (progress != null && tenth > Volatile.Read(ref lastTenth) && Interlocked.Exchange(ref lastTenth, tenth) < tenth)
-                progress.WriteLine($"solve: {n} of {sweeps.Count} sweeps");
+                progress.WriteLine($"solve: {n} of {order.Count} arenas");
             if (solvedBigLevel != null && Interlocked.Decrement(ref left[r.big].Value) == 0)
                 solvedBigLevel(slot, arenas.Where(a => a.big == r.big).OrderBy(a => a.arena).ToList());
         });
-        for (int i = 0; i < arenas.Count; i++) arenas[i].seconds = probeTime[i];
-        for (int k = 0; k < sweeps.Count; k++) arenas[sweeps[k].arena].seconds += sweepTime[k];
-        foreach (var r in arenas) r.seconds = Math.Round(r.seconds, 2);
     }
 
     /// <summary>One arena on this thread, every strike a whole run of its own.</summary>

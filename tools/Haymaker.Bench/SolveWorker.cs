@@ -13,6 +13,9 @@ namespace Haymaker.Bench;
 /// meanwhile), FLAGS 1 to play one strike whole as well and compare, 2 to play every lost strike to the
 /// arena's end, 3 both → `struck BIG ARENA SECONDS FRESH WINS...`,
 /// one string of # and . per moment in drag order;</item>
+/// <item>`arena BIG ARENA DRAGS FLAGS MOMENT...`: the same, the arena watched for movement meanwhile and
+/// the moments after the first swept only if it moves (see <see cref="BranchedStrikes.PlayWatched"/>)
+/// → `solved BIG ARENA SECONDS FRESH MOVING REWARD WINS...`, a - for a moment not swept;</item>
 /// <item>`way BIG 1 CANDIDATES...`: the big level played through, each arena's candidates (DRAG@MOMENT,
 /// joined by commas) tried in turn → `wayed BIG 1 SECONDS WON/TRIES...` for each arena reached, WON the
 /// index of the candidate that won or -1 (see <see cref="BranchedStrikes.PlayWay"/>).</item>
@@ -81,7 +84,7 @@ public static class SolveWorker
                 }
             }
             var moments = new List<float>();
-            if (ok && f[0] == "strikes" && f.Length >= 6 && int.TryParse(f[3], c, out int drags) && drags >= 3 && f[4].Length == 1 && f[4][0] is >= '0' and <= '3')
+            if (ok && f[0] is "strikes" or "arena" && f.Length >= 6 && int.TryParse(f[3], c, out int drags) && drags >= 3 && f[4].Length == 1 && f[4][0] is >= '0' and <= '3')
             {
                 foreach (var m in f.Skip(5))
                     if (float.TryParse(m, NumberStyles.Float, c, out float v) && v >= 0 && v < 60) moments.Add(v);
@@ -90,13 +93,20 @@ public static class SolveWorker
                 {
                     var d = SolveMode.Drags(drags);
                     int flags = f[4][0] - '0';
-                    var outcomes = BranchedStrikes.Play(big, arena, moments.ToArray(), d, (flags & 1) != 0, out int fresh, (flags & 2) != 0);
+                    bool moving = false, reward = false;
+                    int fresh;
+                    var outcomes = f[0] == "arena"
+                        ? BranchedStrikes.PlayWatched(big, arena, moments.ToArray(), d, (flags & 1) != 0, out fresh, out moving, out reward, (flags & 2) != 0)
+                        : BranchedStrikes.Play(big, arena, moments.ToArray(), d, (flags & 1) != 0, out fresh, (flags & 2) != 0);
                     for (int m = 0; m < outcomes.Length; m++)
-                        for (int k = 0; k < d.Length; k++)
-                            if (!outcomes[m][k].Struck)
+                        for (int k = 0; k < (outcomes[m]?.Length ?? 0); k++)
+                            if (!outcomes[m]![k].Struck)
                                 throw new InvalidOperationException($"big level {big}, arena {arena}: the strike at drag {d[k]}, moment {moments[m]} never left");
-                    var wins = outcomes.Select(row => new string(row.Select(o => o.Won ? '#' : '.').ToArray()));
-                    return string.Join(' ', new[] { "struck", big.ToString(c), arena.ToString(c), sw.Elapsed.TotalSeconds.ToString("0.###", c), fresh.ToString(c) }.Concat(wins));
+                    var wins = outcomes.Select(row => row == null ? "-" : new string(row.Select(o => o.Won ? '#' : '.').ToArray()));
+                    var head = f[0] == "arena"
+                        ? new[] { "solved", big.ToString(c), arena.ToString(c), sw.Elapsed.TotalSeconds.ToString("0.###", c), fresh.ToString(c), moving ? "1" : "0", reward ? "1" : "0" }
+                        : new[] { "struck", big.ToString(c), arena.ToString(c), sw.Elapsed.TotalSeconds.ToString("0.###", c), fresh.ToString(c) };
+                    return string.Join(' ', head.Concat(wins));
                 }
             }
             return $"failed {big} {arena} bad request: {line}";

@@ -85,11 +85,32 @@ public static class GameSounds
         return Cache[i].Value;
     }
 
-    /// <summary>Builds the named shared clips that are not built yet, side by side on the thread pool when asked.</summary>
-    public static void Preload(IReadOnlyList<string> names, bool parallel = true)
+    static readonly Lazy<AudioClip>[] Unheard = Array.ConvertAll(Recipes, r => new Lazy<AudioClip>(() => r.Make().WithoutSound(), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    /// <summary>
+    /// The clip named <paramref name="name"/> for a run no one hears: its length without its samples
+    /// (the music loops alone hold some 30 MB), built once and kept; null (logged) for an unknown name.
+    /// </summary>
+    public static AudioClip? GetUnheard(string name)
     {
-        if (parallel) Parallel.For(0, names.Count, i => Get(names[i]));
-        else for (int i = 0; i < names.Count; i++) Get(names[i]);
+        int i = IndexOf(name);
+        if (i < 0)
+        {
+            Log.Error($"sound: no recipe for \"{name}\"");
+            return null;
+        }
+        return Unheard[i].Value;
+    }
+
+    /// <summary>
+    /// Builds the named shared clips that are not built yet, side by side on the thread pool when asked;
+    /// <paramref name="unheard"/>: the clips of <see cref="GetUnheard"/>.
+    /// </summary>
+    public static void Preload(IReadOnlyList<string> names, bool parallel = true, bool unheard = false)
+    {
+        Func<string, AudioClip?> get = unheard ? GetUnheard : Get;
+        if (parallel) Parallel.For(0, names.Count, i => get(names[i]));
+        else for (int i = 0; i < names.Count; i++) get(names[i]);
     }
 
     static int IndexOf(string name)

@@ -36,5 +36,22 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    AudioClip(string name, float length, int sampleRate, int channels)
+    {
+        Name = name;
+        Length = length;
+        SampleRate = sampleRate;
+        Channels = channels;
+    }
+
+    /// <summary>
+    /// This clip's twin for a run no one hears: the same name, rate, channels and length (the game
+    /// waits on lengths), no samples and no file.
+    /// </summary>
+    public AudioClip WithoutSound() => new(Name, Length, SampleRate, Channels);
+
+    /// <summary>Whether the clip carries sound (samples or a file) rather than only its length.</summary>
+    public bool HasSound => Samples != null || FilePath != null;
+
     public override string ToString() => Name;
 }

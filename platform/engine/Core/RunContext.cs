@@ -79,6 +79,13 @@ public sealed class RunContext
     /// <summary>The sound device; null when silent (headless, tests).</summary>
     public IAudioOutput? Audio { get; set; }
 
+    /// <summary>
+    /// Whether this run will never have a sound device (a headless run): its clips then need only
+    /// keep time. A window opens its device after the scene is built, so a null <see cref="Audio"/>
+    /// alone does not say that.
+    /// </summary>
+    public bool Unheard { get; set; }
+
     /// <summary>The local clock the game reads dates from; null: the machine's.</summary>
     public Func<DateTime>? Clock { get; set; }
 

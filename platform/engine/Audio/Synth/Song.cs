@@ -1,4 +1,3 @@
-using System.Buffers;
 using System.Runtime.CompilerServices;
 
 namespace Haymaker.Engine;
@@ -61,86 +60,79 @@ public sealed class Song
     {
         int frames = Frames;
         var output = GC.AllocateUninitializedArray<float>(frames * Channels); // every sample is written below
-        var pool = ArrayPool<float>.Shared;
         // Mixed as separate channels (plain runs that vector code adds quickly), interleaved at the end.
-        float[] planes = pool.Rent(frames * Channels);
+        // The work areas are plain arrays, not the shared pool's: a loop is rendered once, and the
+        // pool would keep its megabytes for the rest of the run.
+        float[] planes = GC.AllocateUninitializedArray<float>(frames * Channels);
         // A loop repeats itself a lot: each note or hit that sounds alike is rendered once, dry and
         // centred, into a scratch area, then mixed in wherever it falls.
-        float[] scratch = pool.Rent(Synth.Frames(4f));
+        float[] scratch = GC.AllocateUninitializedArray<float>(Synth.Frames(4f));
         var rendered = new Dictionary<NoteKey, (int Offset, int Length)>();
         int used = 0;
-        try
+        var mix = planes.AsSpan(0, frames * Channels);
+        mix.Clear();
+        var left = mix[..frames];
+        var right = Channels == 2 ? mix[frames..] : Span<float>.Empty;
+        uint count = 0;
+        for (int t = 0; t < tracks.Count; t++)
         {
-            var mix = planes.AsSpan(0, frames * Channels);
-            mix.Clear();
-            var left = mix[..frames];
-            var right = Channels == 2 ? mix[frames..] : Span<float>.Empty;
-            uint count = 0;
-            for (int t = 0; t < tracks.Count; t++)
+            var track = tracks[t];
+            var inst = track.Instrument;
+            bool noisy = inst.Wave is Waveform.WhiteNoise or Waveform.PinkNoise;
+            Dsp.PanGains(inst.Pan, out float nl, out float nr);
+            Dsp.PanGains(track.DrumPan, out float dl, out float dr);
+            foreach (var e in track.Events)
             {
-                var track = tracks[t];
-                var inst = track.Instrument;
-                bool noisy = inst.Wave is Waveform.WhiteNoise or Waveform.PinkNoise;
-                Dsp.PanGains(inst.Pan, out float nl, out float nr);
-                Dsp.PanGains(track.DrumPan, out float dl, out float dr);
-                foreach (var e in track.Events)
+                count++;
+                int frame = FrameAt(e.Beat);
+                float gain = e.Velocity * track.Gain;
+                if (e.IsDrum)
                 {
-                    count++;
-                    int frame = FrameAt(e.Beat);
-                    float gain = e.Velocity * track.Gain;
-                    if (e.IsDrum)
+                    uint variation = count % DrumVariations;
+                    var key = new NoteKey(t, -1 - (int)e.Drum, 0f, gain, variation);
+                    if (!rendered.TryGetValue(key, out var at))
                     {
-                        uint variation = count % DrumVariations;
-                        var key = new NoteKey(t, -1 - (int)e.Drum, 0f, gain, variation);
-                        if (!rendered.TryGetValue(key, out var at))
-                        {
-                            int room = Synth.Frames(Drums.MaxSeconds);
-                            Reserve(ref scratch, used, room);
-                            var dst = scratch.AsSpan(used, room);
-                            dst.Clear();
-                            int len = Drums.Render(dst, 1, 0, e.Drum, gain, 0f, wrap: false, variation: variation);
-                            rendered[key] = at = (used, len);
-                            used += len;
-                        }
-                        MixWrapped(left, right, frame, scratch.AsSpan(at.Offset, at.Length), dl, dr);
-                        continue;
-                    }
-                    var v = inst;
-                    float hz = Note.Frequency(e.Midi);
-                    if (inst.FreqEnd > 0f) v.FreqEnd = inst.FreqEnd * hz / inst.Freq; // the instrument's glide, moved to this note
-                    v.Freq = hz;
-                    v.Gate = (float)(e.Length * BeatSeconds);
-                    v.Gain = inst.Gain * gain;
-                    v.Pan = 0f;
-                    v.NoiseStart = noisy ? inst.NoiseStart ^ (count * 0x9E3779B9u) : inst.NoiseStart;
-                    var nkey = new NoteKey(t, e.Midi, v.Gate, gain, noisy ? count : 0u);
-                    if (!rendered.TryGetValue(nkey, out var spot))
-                    {
-                        int room = Synth.Frames(v.Length) + 1;
+                        int room = Synth.Frames(Drums.MaxSeconds);
                         Reserve(ref scratch, used, room);
                         var dst = scratch.AsSpan(used, room);
                         dst.Clear();
-                        int len = Synth.Render(dst, 1, 0, v);
-                        rendered[nkey] = spot = (used, len);
+                        int len = Drums.Render(dst, 1, 0, e.Drum, gain, 0f, wrap: false, variation: variation);
+                        rendered[key] = at = (used, len);
                         used += len;
                     }
-                    MixWrapped(left, right, frame, scratch.AsSpan(spot.Offset, spot.Length), nl, nr);
+                    MixWrapped(left, right, frame, scratch.AsSpan(at.Offset, at.Length), dl, dr);
+                    continue;
                 }
-            }
-            if (Channels == 2) Reverb.Apply(left, right, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
-            else Reverb.Apply(left, 1, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
-            // Levelled first, so the clipper bends the same peaks whatever the parts add up to.
-            if (Channels == 2) Dsp.Master(left, right, output, Drive, Peak);
-            else
-            {
-                Dsp.Master(left, Drive, Peak);
-                left.CopyTo(output);
+                var v = inst;
+                float hz = Note.Frequency(e.Midi);
+                if (inst.FreqEnd > 0f) v.FreqEnd = inst.FreqEnd * hz / inst.Freq; // the instrument's glide, moved to this note
+                v.Freq = hz;
+                v.Gate = (float)(e.Length * BeatSeconds);
+                v.Gain = inst.Gain * gain;
+                v.Pan = 0f;
+                v.NoiseStart = noisy ? inst.NoiseStart ^ (count * 0x9E3779B9u) : inst.NoiseStart;
+                var nkey = new NoteKey(t, e.Midi, v.Gate, gain, noisy ? count : 0u);
+                if (!rendered.TryGetValue(nkey, out var spot))
+                {
+                    int room = Synth.Frames(v.Length) + 1;
+                    Reserve(ref scratch, used, room);
+                    var dst = scratch.AsSpan(used, room);
+                    dst.Clear();
+                    int len = Synth.Render(dst, 1, 0, v);
+                    rendered[nkey] = spot = (used, len);
+                    used += len;
+                }
+                MixWrapped(left, right, frame, scratch.AsSpan(spot.Offset, spot.Length), nl, nr);
             }
         }
-        finally
+        if (Channels == 2) Reverb.Apply(left, right, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
+        else Reverb.Apply(left, 1, ReverbSize, ReverbDamping, ReverbWet, wrap: true);
+        // Levelled first, so the clipper bends the same peaks whatever the parts add up to.
+        if (Channels == 2) Dsp.Master(left, right, output, Drive, Peak);
+        else
         {
-            pool.Return(scratch);
-            pool.Return(planes);
+            Dsp.Master(left, Drive, Peak);
+            left.CopyTo(output);
         }
         return output;
     }
@@ -152,10 +144,8 @@ public sealed class Song
     static void Reserve(ref float[] scratch, int used, int more)
     {
         if (used + more <= scratch.Length) return;
-        var pool = ArrayPool<float>.Shared;
-        var bigger = pool.Rent(Math.Max(scratch.Length * 2, used + more));
+        var bigger = GC.AllocateUninitializedArray<float>(Math.Max(scratch.Length * 2, used + more));
         Array.Copy(scratch, bigger, used);
-        pool.Return(scratch);
         scratch = bigger;
     }
 

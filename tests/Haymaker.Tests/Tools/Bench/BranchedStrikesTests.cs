@@ -33,13 +33,36 @@ public class BranchedStrikesTests
         }
     }
 
+    // One request an arena: the worker watches it for movement while it strikes, and sweeps the later
+    // moments only if something moved, as a watch of its own and a sweep a moment would say.
+    [Theory]
+    [InlineData(4, 2)] // walkers: every moment
+    [InlineData(2, 3)] // still: the first moment only
+    public void An_arena_watched_while_it_is_struck_says_what_a_watch_and_the_sweeps_say(int big, int arena)
+    {
+        var drags = SolveMode.Drags(5);
+        var moments = SolveMode.Moments(3, 1.5f);
+        using var pool = new WorkerPool(1);
+        string? answer = pool.Ask(0, $"arena {big} {arena} {drags.Length} 1 " + string.Join(' ', moments.Select(m => m.ToString(C))), out string? trouble);
+        Assert.True(answer != null, trouble);
+        var f = WorkerPool.Fields(answer!, "solved", big, arena, 10);
+        Assert.Equal("0", f[4]); // no child failed
+        bool moves = ArenaShot.MovesOnThisThread(big, arena, out bool reward);
+        Assert.Equal((moves ? "1" : "0", reward ? "1" : "0"), (f[5], f[6]));
+        string sweeps = pool.Ask(0, $"strikes {big} {arena} {drags.Length} 0 " + string.Join(' ', moments.Select(m => m.ToString(C))), out trouble)!;
+        var g = WorkerPool.Fields(sweeps, "struck", big, arena, 8);
+        Assert.Equal(g.Skip(5).Take(moves ? 3 : 1).Concat(Enumerable.Repeat("-", moves ? 0 : 2)), f.Skip(7));
+        Assert.Equal(big == 4, moves); // the fixture holds one arena of each kind
+    }
+
     [Fact]
     public void A_way_tried_from_one_arrival_picks_what_runs_from_the_start_pick()
     {
-        // big level 1: the first four arenas won at the first try; the fifth is given a bend that
-        // passes its goal first, then the straight punch and the full bend that win there
+        // big level 1: the first four arenas won at the first try; the fifth is given bends that pass
+        // its goal first, at each of the three moments (each moment's tries forked from one that waited
+        // for it), then the straight punch and the full bend that win there
         var best = new (float dx, float wait)[] { (-360f, 0.2f), (-331.2f, 0.2f), (-360f, 0.2f), (-360f, 0.2f) };
-        var fifth = new (float dx, float wait)[] { (-187.2f, 0.2f), (0f, 0.2f), (432f, 0.2f) };
+        var fifth = new (float dx, float wait)[] { (-187.2f, 3.2f), (-187.2f, 0.2f), (-172.8f, 3.2f), (-187.2f, 1.7f), (0f, 1.7f), (432f, 0.2f) };
         var lists = best.Select(s => new[] { s }).Append(fifth)
             .Select(list => string.Join(',', list.Select(s => s.dx.ToString(C) + "@" + s.wait.ToString(C))));
         using var pool = new WorkerPool(1);
@@ -58,7 +81,8 @@ public class BranchedStrikesTests
             if (j == fifth.Length - 1) expected.Add($"-1/{fifth.Length}");
         }
         Assert.Equal(expected, f.Skip(4).ToList());
-        Assert.NotEqual("0/1", expected[4]); // the fixture holds a first candidate that loses
+        // the fixture's fifth arena loses a try at each of the three moments before one wins
+        Assert.True(int.Parse(expected[4].Split('/')[0], C) >= 4, expected[4]);
     }
 
     [Fact]

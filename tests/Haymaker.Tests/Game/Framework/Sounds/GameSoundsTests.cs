@@ -126,6 +126,25 @@ public class GameSoundsTests
         using var log = Log.Capture();
         Assert.Null(GameSounds.Build("behit_5"));
         Assert.Null(GameSounds.Get("Coin")); // names match exactly
-        Assert.Equal(2, log.Errors.Count(e => e.Contains("no recipe")));
+        Assert.Null(GameSounds.GetUnheard("bgm"));
+        Assert.Equal(3, log.Errors.Count(e => e.Contains("no recipe")));
+    }
+
+    // A headless run has no sound device, ever: its library keeps each clip's time (the game waits on
+    // lengths) and none of its samples, some 30 MB of music a process.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_game_no_one_will_hear_keeps_each_clip_s_time_without_its_samples(bool unheard)
+    {
+        using var game = new Haymaker.Tests.Game.Play.GameHarness(boot: false, setUp: run => run.Unheard = unheard);
+        var library = game.Scene.Find("SoundManager")!.GetComponent<SoundManager>()!.audioClips;
+        Assert.Equal(GameSounds.All.OrderBy(n => n, StringComparer.Ordinal), library.Select(c => c.Name).OrderBy(n => n, StringComparer.Ordinal));
+        foreach (var clip in library)
+        {
+            var heard = Built.Value[clip.Name];
+            Assert.Equal((heard.Length, heard.SampleRate, heard.Channels), (clip.Length, clip.SampleRate, clip.Channels));
+            Assert.Equal(!unheard, clip.HasSound);
+        }
     }
 }
