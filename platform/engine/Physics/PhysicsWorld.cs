@@ -422,7 +422,9 @@ public sealed class PhysicsWorld : SceneSystem
             c.staticPose = node.PoseVersion;
             c.staticPoseKnown = true;
             if (p == c.staticPosition && q == c.staticRotation) continue;
-            sb.Position = p.ToJ();
+            // Each of Jitter's pose setters takes the body out of the broad phase and puts it back;
+            // the position written straight in, the orientation's setter moves it once, with both.
+            sb.Data.Position = p.ToJ();
             sb.Orientation = q.ToJ();
             c.staticPosition = p;
             c.staticRotation = q;

@@ -419,7 +419,8 @@ public sealed class Rigidbody : Component
 
         if (p != writtenPosition || q != writtenRotation)
         {
-            b.Position = p.ToJ();
+            // one move in the broad phase with both (see PhysicsWorld.MoveStatics)
+            b.Data.Position = p.ToJ();
             b.Orientation = q.ToJ();
             writtenPosition = p;
             writtenRotation = q;
