@@ -94,7 +94,7 @@ public static class Playthrough
         /// <summary>
         /// Strikes in the arena reached, and plays on until it ends; whether it was won. A mere try
         /// (<paramref name="tryOnly"/>, played in a child that ends with it) stops once it has lost, where
-        /// the glove turns for home without a win and nothing else can win it (see <see cref="ArenaShot.PlayOut"/>).
+        /// the glove turns for home without a win and nothing else can win it, and once it has won (see <see cref="ArenaShot.PlayOut"/>).
         /// <paramref name="waited"/>: the strike's wait was played already (see <see cref="Wait"/>).
         /// </summary>
         public bool Strike(Strike strike, bool tryOnly = false, bool waited = false)
@@ -120,7 +120,9 @@ public static class Playthrough
                 Frame();
                 if (!Until(() => PlayerControl.Instance is { punch.canPunch: false } || gc.gameState == GameState.End, 2f)) return false;
                 bool lost = false;
-                if (!Until(() => gc.gameState == GameState.End || ReadyAgain() || (lost = tryOnly && home.Lost(run.Scene)), ArenaShot.OutcomeSeconds)) return false;
+                // a try is won at the hit: nothing takes a win back, so its arena need not be played out
+                if (!Until(() => gc.gameState == GameState.End || (tryOnly && gc.gameData.Bingo) || ReadyAgain() || (lost = tryOnly && home.Lost(run.Scene)), ArenaShot.OutcomeSeconds)) return false;
+                if (tryOnly && gc.gameData.Bingo) return true;
                 if (lost) return false;
                 if (gc.gameState == GameState.End) break;
             }
