@@ -250,8 +250,10 @@ public static class SolveMode
         Parallel(order.Count, pool.Count, (slot, k) =>
         {
             var r = order[k];
-            // the first moment's sweep also plays one strike whole, as the check of its branches
-            int flags = 1 | (o.ToTheEnd ? 2 : 0);
+            // The first arena of each big level also plays one strike whole, as the check of its
+            // branches (a worker's first arena does anyway): 30 and more checks a full solve, each a
+            // whole run (some 160-230 ms), instead of 150: 2-3 % of the solve's processor time.
+            int flags = (r.arena == 1 ? 1 : 0) | (o.ToTheEnd ? 2 : 0);
             string request = string.Join(' ', new[] { "arena", r.big.ToString(c), r.arena.ToString(c), r.drags.Length.ToString(c), flags.ToString(c) }
                 .Concat(all.Select(m => m.ToString(c))));
             string? answer = pool.Ask(slot, request, out string? trouble);
