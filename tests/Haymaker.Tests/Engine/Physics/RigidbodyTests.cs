@@ -35,6 +35,24 @@ public class RigidbodyTests
         Assert.Equal(0f, dv.Z, 5);
     }
 
+    // An animated limb is a kinematic body with a continuous collision search. Sped up at once, its
+    // first fast step already sweeps along the new speed and knocks what lies in the way, which a
+    // discrete step would jump: the speed is not written into the broad phase, but the sweep is.
+    [Fact]
+    public void A_continuous_kinematic_body_sped_up_at_once_hits_what_its_first_fast_step_sweeps()
+    {
+        var f = new PhysicsFixture();
+        f.World.Gravity = Vector3.Zero;
+        var limb = PhysicsFixture.Box("limb", Vector3.Zero, size: new Vector3(0.2f, 0.2f, 0.2f), kinematic: true);
+        limb.GetComponent<Rigidbody>()!.ContinuousDetection = true;
+        var ball = PhysicsFixture.Ball("ball", new Vector3(0.8f, 0, 0), radius: 0.1f, gravity: false).GetComponent<Rigidbody>()!;
+        f.Steps(3);
+        // 1.6 m in one 0.02 s step (80 m/s, short of the teleport distance): past the ball by the step's end
+        limb.Position = new Vector3(1.6f, 0, 0);
+        f.Steps(1);
+        Assert.True(ball.Velocity.X > 1f, $"the ball was not hit: {ball.Velocity}");
+    }
+
     [Fact]
     public void Acceleration_ignores_mass_and_kinematic_bodies_ignore_pushes()
     {
