@@ -75,7 +75,7 @@ public static class DifficultyReport
         s.AppendLine("Drags run from the full left bend to the full right bend in pixels of the 1080 × 1920 reference screen; an arena in");
         s.AppendLine("which people or props move (\"moves\") is struck at several moments after aiming is allowed, a still one once.");
         s.AppendLine("The frames every strike of a sweep shares (up to the press) are played once, and each strike is forked from there in a");
-        s.AppendLine("worker process: it comes out as its whole run does (the first sweep of each arena plays one strike whole as the check).");
+        s.AppendLine("worker process: it comes out as its whole run does (the first arena of each big level plays one strike whole as the check).");
         s.AppendLine();
         s.AppendLine("- **share**: winning strikes among all strikes of the arena's sweep.");
         s.AppendLine("- **widest window**: the widest run of neighbouring winning drags at one moment, a drag standing for one step of the sweep.");
