@@ -349,8 +349,8 @@ public static class BranchedStrikes
     const int MADV_HUGEPAGE = 14, MADV_COLLAPSE = 25;
 
     /// <summary>
-    /// Compiles every plain method of the game, the engine, the program, the physics and this tool
-    /// here, once before a process's first fork:
+    /// Compiles every plain method a child can run (see <see cref="Runs"/>) of the game, the engine,
+    /// the program, the physics and this tool here, once before a process's first fork:
     /// what a child compiles dies with it, so a method first met in the children (a coin taken, a
     /// cask burst, a goal falling) would be compiled again in every child that meets it, a few
     /// milliseconds of each strike. A method nothing has called or referred to yet has no entry
