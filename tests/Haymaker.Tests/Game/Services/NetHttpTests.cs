@@ -66,13 +66,15 @@ public class NetHttpTests : IDisposable
         return done == null || done();
     }
 
-    static int FreePort()
+    // A port no one listens on, held for the whole test: bound but not listening, it refuses every
+    // connection, and no other test's server can be given it meanwhile (a port found free and let go
+    // can be, and a server that kept the connection open would leave this test waiting).
+    static Socket ClosedPort(out int port)
     {
-        var l = new TcpListener(System.Net.IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        port = ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
+        return s;
     }
 
     // ---------------------------------------------------------------- order and acknowledgement
@@ -228,8 +230,10 @@ public class NetHttpTests : IDisposable
             _ => null,
         };
         using var _ = server;
+        int port = 0;
+        using var closed = server == null ? ClosedPort(out port) : null;
         var counting = new CountingWebClient(http);
-        var net = Boot(server?.Url ?? $"http://127.0.0.1:{FreePort()}/collect/log/", counting);
+        var net = Boot(server?.Url ?? $"http://127.0.0.1:{port}/collect/log/", counting);
         const float timeout = 0.3f;
         net.SetInfo(Http_OP.LOGIN, net.SetLogin(), timeout);
         net.TimeOut = timeout;
