@@ -24,6 +24,7 @@ public class TelemetryRunTests
     public void A_scripted_arena_leaves_its_reports_with_the_server_and_its_analytics_calls_in_the_data_folder()
     {
         var dir = Directory.CreateTempSubdirectory("haymaker-run-");
+        using var log = Log.Capture();
         try
         {
             var server = CollectServer.StartAsync("127.0.0.1", 0, Path.Combine(dir.FullName, "collect.jsonl")).GetAwaiter().GetResult();
@@ -50,8 +51,10 @@ public class TelemetryRunTests
             // script quit went out before the program ended.
             // The whole run is shorter than a report's 30 s time-out, so none was sent twice.
             var reports = File.ReadAllLines(server.FilePath).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("report").GetString()).ToList();
-            Assert.Equal(new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd",
-                "game/propAdd", "game/propAdd", "game/propAdd" }, reports);
+            var expected = new[] { "game/signAdd", "game/loginAdd", "game/interfaceAdd", "game/interfaceAdd",
+                "game/propAdd", "game/propAdd", "game/propAdd" };
+            Assert.True(expected.SequenceEqual(reports), $"the server heard {string.Join(", ", reports)}; the run's telemetry lines: " +
+                string.Join(" | ", log.Lines.Where(l => l.Text.Contains("telemetry", StringComparison.Ordinal) || l.Text.Contains("report", StringComparison.Ordinal)).Select(l => l.Text)));
 
             var calls = File.ReadAllLines(Path.Combine(data, AnalyticsJournal.FileName))
                 .Select(l => JsonDocument.Parse(l).RootElement).ToList();
