@@ -89,7 +89,7 @@ public static class GameSounds
 
     /// <summary>
     /// The clip named <paramref name="name"/> for a run no one hears: its length without its samples
-    /// (the music loops alone hold some 30 MB), built once and kept; null (logged) for an unknown name.
+    /// (the three music loops alone hold some 16 MB), built once and kept; null (logged) for an unknown name.
     /// </summary>
     public static AudioClip? GetUnheard(string name)
     {

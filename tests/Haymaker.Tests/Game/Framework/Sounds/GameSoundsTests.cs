@@ -131,7 +131,7 @@ public class GameSoundsTests
     }
 
     // A headless run has no sound device, ever: its library keeps each clip's time (the game waits on
-    // lengths) and none of its samples, some 30 MB of music a process.
+    // lengths) and none of its samples, some 17 MB a process.
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
