@@ -46,16 +46,7 @@ public static class GameSounds
     }
 
     /// <summary>A freshly built clip named <paramref name="name"/>, or null (logged) if no recipe has that name.</summary>
-    public static AudioClip? Build(string name)
-    {
-        int i = IndexOf(name);
-        if (i < 0)
-        {
-            Log.Error($"sound: no recipe for \"{name}\"");
-            return null;
-        }
-        return Recipes[i].Make();
-    }
+    public static AudioClip? Build(string name) => Known(name) is int i ? Recipes[i].Make() : null;
 
     /// <summary>Every clip, freshly built in the order of <see cref="All"/>; side by side on the thread pool when asked.</summary>
     public static AudioClip[] BuildAll(bool parallel = true)
@@ -74,16 +65,7 @@ public static class GameSounds
     /// an unknown name. The music loops take tens of milliseconds each, so a caller that wants them
     /// ready can <see cref="Preload"/> them away from the frame.
     /// </summary>
-    public static AudioClip? Get(string name)
-    {
-        int i = IndexOf(name);
-        if (i < 0)
-        {
-            Log.Error($"sound: no recipe for \"{name}\"");
-            return null;
-        }
-        return Cache[i].Value;
-    }
+    public static AudioClip? Get(string name) => Known(name) is int i ? Cache[i].Value : null;
 
     static readonly Lazy<AudioClip>[] Unheard = Array.ConvertAll(Recipes, r => new Lazy<AudioClip>(() => r.Make().WithoutSound(), LazyThreadSafetyMode.ExecutionAndPublication));
 
@@ -91,16 +73,7 @@ public static class GameSounds
     /// The clip named <paramref name="name"/> for a run no one hears: its length without its samples
     /// (the three music loops alone hold some 16 MB), built once and kept; null (logged) for an unknown name.
     /// </summary>
-    public static AudioClip? GetUnheard(string name)
-    {
-        int i = IndexOf(name);
-        if (i < 0)
-        {
-            Log.Error($"sound: no recipe for \"{name}\"");
-            return null;
-        }
-        return Unheard[i].Value;
-    }
+    public static AudioClip? GetUnheard(string name) => Known(name) is int i ? Unheard[i].Value : null;
 
     /// <summary>
     /// Builds the named shared clips that are not built yet, side by side on the thread pool when asked;
@@ -111,6 +84,15 @@ public static class GameSounds
         Func<string, AudioClip?> get = unheard ? GetUnheard : Get;
         if (parallel) Parallel.For(0, names.Count, i => get(names[i]));
         else for (int i = 0; i < names.Count; i++) get(names[i]);
+    }
+
+    // the recipe's index, or null (logged) for a name no recipe has
+    static int? Known(string name)
+    {
+        int i = IndexOf(name);
+        if (i >= 0) return i;
+        Log.Error($"sound: no recipe for \"{name}\"");
+        return null;
     }
 
     static int IndexOf(string name)
